@@ -1,0 +1,90 @@
+namespace Engine;
+
+/// <summary>
+/// Base of every behaviour that lives on a scene object. Override only the steps you need:
+/// the runtime calls per-frame, late and physics-step hooks only for types that override them.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+    public Transform Transform => Owner.Transform;
+    public string Name => Owner.Name;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool EnableDelivered;
+    internal bool Destroyed;
+    internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+    internal int FixedSlot = -1;
+
+    /// <summary>Disabled components get no per-frame calls; their routines keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.Runtime.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Owner != null && Owner.ActiveInHierarchy;
+
+    /// <summary>False once the engine has removed this component or its object.</summary>
+    public bool IsAlive => !Destroyed && Owner != null && Owner.IsAlive;
+
+    public Runtime Runtime => Owner.Runtime;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEnter(ICollider other) { }
+    protected internal virtual void OnTriggerStay(ICollider other) { }
+    protected internal virtual void OnTriggerLeave(ICollider other) { }
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        Owner.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component; its first step runs at once.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator steps) => Runtime.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => Owner.Runtime.Lifecycle.QueueDestroy(this);
+
+    /// <summary>A field-by-field copy with the engine's bookkeeping reset, for copying object trees.</summary>
+    internal Component ShallowCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c.Owner = null!;
+        c.Created = c.Started = c.EnableDelivered = c.Destroyed = c.StartQueued = false;
+        c.UpdateSlot = c.LateSlot = c.FixedSlot = -1;
+        c.OnCopied();
+        return c;
+    }
+
+    /// <summary>Lets a component give its copy fresh private state (caches, runtime lists).</summary>
+    protected virtual void OnCopied() { }
+
+    public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
+}
+
+/// <summary>What trigger callbacks receive about the other collider.</summary>
+public interface ICollider
+{
+    SceneObject Owner { get; }
+    bool IsAlive { get; }
+}

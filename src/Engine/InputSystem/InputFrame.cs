@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The raw device state a backend reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] MouseButtons = new bool[3];
+    public readonly bool[] GamepadButtons = new bool[(int)GamepadButton.Count];
+    public readonly float[] GamepadAxes = new float[(int)GamepadAxis.Count];
+    public Vector2 MousePosition;
+    public float MouseWheel;
+    public bool GamepadConnected;
+    public readonly List<int> TypedCharacters = new();
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        Array.Clear(GamepadButtons);
+        Array.Clear(GamepadAxes);
+        MouseWheel = 0;
+        GamepadConnected = false;
+        TypedCharacters.Clear();
+    }
+}

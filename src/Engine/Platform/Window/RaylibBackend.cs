@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using RKey = Raylib_cs.KeyboardKey;
+
+namespace Engine;
+
+/// <summary>A native window with keyboard, mouse and the first gamepad, drawn through raylib.</summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private static readonly (Key ours, RKey theirs)[] KeyMap = BuildKeyMap();
+    private static readonly (GamepadButton ours, Raylib_cs.GamepadButton theirs)[] PadMap =
+    [
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+    ];
+
+    private bool _audio;
+    private bool _disposed;
+
+    private RaylibBackend() { }
+
+    /// <summary>Whether a native window can be opened here; raylib crashes the process without a display.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "No display found (DISPLAY is not set). Run under a desktop session or xvfb-run, or pass --headless.";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    public static RaylibBackend Open(string title, int width, int height, WindowSettings settings)
+    {
+        if (!DisplayAvailable(out var reason)) throw new PlatformNotSupportedException(reason);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(RKey.Null);
+        Raylib.SetTargetFPS(settings.TargetFps);
+        var backend = new RaylibBackend();
+        if (settings.Audio)
+        {
+            Raylib.InitAudioDevice();
+            backend._audio = Raylib.IsAudioDeviceReady();
+        }
+        return backend;
+    }
+
+    public bool HasWindow => true;
+    public bool HasAudio => _audio;
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public float NextFrameDelta() => Raylib.GetFrameTime();
+
+    public void PollInput(InputFrame into)
+    {
+        into.Clear();
+        foreach (var (ours, theirs) in KeyMap) into.Keys[(int)ours] = Raylib.IsKeyDown(theirs);
+        into.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        into.MouseButtons[1] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        into.MouseButtons[2] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        into.MousePosition = Raylib.GetMousePosition();
+        into.MouseWheel = Raylib.GetMouseWheelMove();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) into.TypedCharacters.Add(ch);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            into.GamepadConnected = true;
+            foreach (var (ours, theirs) in PadMap) into.GamepadButtons[(int)ours] = Raylib.IsGamepadButtonDown(0, theirs);
+            for (var a = 0; a < (int)GamepadAxis.Count; a++)
+                into.GamepadAxes[a] = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
+            // Triggers rest at -1 in raylib; report them 0..1.
+            into.GamepadAxes[(int)GamepadAxis.LeftTrigger] = (into.GamepadAxes[(int)GamepadAxis.LeftTrigger] + 1f) * 0.5f;
+            into.GamepadAxes[(int)GamepadAxis.RightTrigger] = (into.GamepadAxes[(int)GamepadAxis.RightTrigger] + 1f) * 0.5f;
+        }
+    }
+
+    public void BeginDraw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+    }
+
+    public void EndDraw() => Raylib.EndDrawing();
+
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        // TakeScreenshot drops the directory part; read the back buffer and export it ourselves.
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, full); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_audio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
+    private static (Key, RKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, RKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, RKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, RKey.Zero + (k - Key.Digit0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, RKey.F1 + (k - Key.F1)));
+        list.AddRange([
+            (Key.Space, RKey.Space), (Key.Enter, RKey.Enter), (Key.Escape, RKey.Escape),
+            (Key.Backspace, RKey.Backspace), (Key.Tab, RKey.Tab), (Key.Delete, RKey.Delete),
+            (Key.Home, RKey.Home), (Key.End, RKey.End), (Key.PageUp, RKey.PageUp), (Key.PageDown, RKey.PageDown),
+            (Key.Left, RKey.Left), (Key.Right, RKey.Right), (Key.Up, RKey.Up), (Key.Down, RKey.Down),
+            (Key.LeftShift, RKey.LeftShift), (Key.RightShift, RKey.RightShift),
+            (Key.LeftControl, RKey.LeftControl), (Key.RightControl, RKey.RightControl),
+            (Key.LeftAlt, RKey.LeftAlt), (Key.RightAlt, RKey.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+}
+
+public sealed record WindowSettings(bool Msaa = true, bool VSync = false, int TargetFps = 144, bool Audio = true);
