@@ -1,0 +1,33 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// A picture on the GPU (loaded file or render target) or only its size when there is no window.
+/// Widgets and materials hold these; the drawing code reads the native handle.
+/// </summary>
+public sealed class Texture
+{
+    internal Texture(int width, int height, Texture2D? native, string? source, bool flipped = false)
+    {
+        Width = width;
+        Height = height;
+        Native = native;
+        Source = source;
+        FlippedVertically = flipped;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Where it came from (a file path or a description), for logs.</summary>
+    public string? Source { get; }
+    /// <summary>Render targets are stored upside down.</summary>
+    public bool FlippedVertically { get; }
+    internal Texture2D? Native { get; }
+    public bool IsOnGpu => Native is { Id: > 0 };
+
+    /// <summary>A texture known only by size (headless runs, tests).</summary>
+    public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, null, source);
+
+    public override string ToString() => $"Texture {Width}x{Height} {Source}";
+}
