@@ -231,6 +231,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Quitting ends every scene: components get their disable and destroy steps.
+        foreach (var root in Scenes.AllRoots().ToArray()) Lifecycle.DestroyNow(root);
         foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         Backend.Dispose();
         Log.Dispose();

@@ -26,11 +26,9 @@ public sealed class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
-            var line = raw.TrimEnd('\r');
-            var hash = line.IndexOf('#');
-            // '#' inside typed text is kept: only a comment when it starts a word.
-            if (hash >= 0 && (hash == 0 || char.IsWhiteSpace(line[hash - 1]))) line = line[..hash];
-            line = line.Trim();
+            var line = raw.TrimEnd('\r').Trim();
+            // Typed text is taken whole, '#' included; elsewhere '#' starts a comment.
+            if (!IsTypeCommand(line) && line.IndexOf('#') is var hash and >= 0) line = line[..hash].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
             if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 0)
@@ -41,6 +39,12 @@ public sealed class InputScript
         }
         list.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
         return new InputScript(list);
+    }
+
+    private static bool IsTypeCommand(string line)
+    {
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 && parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) && !parts[0].StartsWith('#');
     }
 
     private static Command ParseCommand(long frame, string verb, string rest, int line)

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Game.State;
+
+/// <summary>
+/// The catalogue of cars and which of them the player owns. Ownership lives in a small JSON save file
+/// ("id" of the device, then "carros", the owned catalogue indices in order of acquisition), rewritten
+/// whole after every change; the owned flags are always recomputed from it.
+/// </summary>
+public sealed class SaveGame
+{
+    public static SaveGame? instance;
+
+    public JsonObject saveString = new();
+    public CarroUI[] cars = [];
+    public Template? CarUIprefab;
+    public Color4 active = Color4.White;
+    public Color4 unactive = Color4.White;
+    public static string event_Halloween = "558-%1818%122@38411-01";
+    public int adsNo;
+    public int adsNo1;
+    public string savepath = "";
+    // door sounds arrive with the audio layer
+
+
+    public const string SaveFolder = "/occ/";
+    public const string SaveFileName = ".svgmqalo.clkjs";
+
+    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>One catalogue entry.</summary>
+    public sealed class CarroUI
+    {
+        public string nome = "";
+        public bool vip;
+        public bool possui;
+        public Texture? sprite;
+        public Template? prefab;
+        public int ads;
+    }
+
+    /// <summary>Loads or creates the save and brings the owned flags and video counters up to date.</summary>
+    public void Initialize()
+    {
+        instance = this;
+        var dataPath = Platform.PersistentDataPath;
+        Directory.CreateDirectory(dataPath + SaveFolder);
+        savepath = dataPath + SaveFolder + SaveFileName;
+        Log.Write(savepath);
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(savepath)) as JsonObject
+                       ?? throw new JsonException("The save's root is not an object.");
+            if (root.Count < 2 || root.GetAt(1).Value is not JsonArray)
+                throw new JsonException("The save has no car list.");
+            saveString = root;
+            for (var i = 0; i < cars.Length; i++)
+                cars[i].ads = Platform.Prefs.GetInt(CounterKey(i), cars[i].ads);
+            if (!IdMatchesDevice(root))
+            {
+                BemVindo();
+                Log.Write("DODI_Detectou alteração!");
+            }
+            else Log.Write("DODI_Save recuperado!");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
+                                      or InvalidOperationException or ArgumentException)
+        {
+            Log.Write("DODI_Primeiro acesso!");
+            BemVindo();
+        }
+        ApplyCarList();
+        Write();
+        AddNewCarIfNotContains(5);
+    }
+
+    /// <summary>A fresh save: the starter cars, the ad-unlock counters reset in memory.</summary>
+    public void BemVindo()
+    {
+        saveString = new JsonObject
+        {
+            ["id"] = Platform.DeviceUniqueIdentifier,
+            ["carros"] = new JsonArray(),
+        };
+        AddNewCarIfNotContains(0);
+        AddNewCarIfNotContains(1);
+        AddNewCarIfNotContains(2);
+        cars[3].ads = adsNo * 10;
+        cars[4].ads = adsNo1 * 10;
+        Log.Write("SAVE: " + CompactText());
+        RemoveTempCar(4);
+        Log.Write(CompactText());
+    }
+
+    public void AddNewCarIfNotContains(int carToAdd)
+    {
+        var list = CarList();
+        for (var p = 0; p < list.Count; p++)
+        {
+            if (TryIndex(list[p], out var value) && value == carToAdd)
+            {
+                cars[carToAdd].possui = true;
+                return;
+            }
+        }
+        Log.Write("110 " + CompactText());
+        list.Add(carToAdd);
+        cars[carToAdd].possui = true;
+        Log.Write("117 " + CompactText());
+        Write();
+        ApplyCarList();
+    }
+
+    public void RemoveTempCar(int carToRemove)
+    {
+        var list = CarList();
+        // The position advances after a removal too, as the save has always done.
+        for (var p = 0; p < list.Count; p++)
+            if (TryIndex(list[p], out var value) && value == carToRemove) list.RemoveAt(p);
+        Write();
+        ApplyCarList();
+    }
+
+    /// <summary>Owned flags from the save; entries that are not catalogue indices are ignored.</summary>
+    public void ApplyCarList()
+    {
+        foreach (var car in cars) car.possui = false;
+        foreach (var entry in CarList())
+            if (TryIndex(entry, out var index) && index >= 0 && index < cars.Length)
+                cars[index].possui = true;
+    }
+
+    public static string CounterKey(int catalogueIndex) =>
+        event_Halloween + catalogueIndex.ToString(CultureInfo.InvariantCulture);
+
+    public string CompactText() => saveString.ToJsonString(Compact);
+
+    // Readers take the car list by position: the second member of the root.
+    private JsonArray CarList() => saveString.GetAt(1).Value as JsonArray
+                                   ?? throw new InvalidOperationException("The save has no car list.");
+
+    private bool IdMatchesDevice(JsonObject root) =>
+        root.TryGetPropertyValue("id", out var id) && id is JsonValue v && v.GetValueKind() == JsonValueKind.String &&
+        v.GetValue<string>() == Platform.DeviceUniqueIdentifier;
+
+    private static bool TryIndex(JsonNode? node, out int value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
+    }
+
+    private void Write() => AtomicFile.WriteAllText(savepath, CompactText());
+}

@@ -1,0 +1,72 @@
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Core;
+
+public class StorageTests
+{
+    [Fact]
+    public void Preferences_survive_a_restart_and_a_broken_file_reads_as_empty()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        var prefs = new PreferenceStore(path);
+        prefs.SetInt("count", 7);
+        prefs.SetFloat("vol", 0.25f);
+        prefs.SetString("nome", "Música");
+
+        var again = new PreferenceStore(path);
+        Assert.Equal(7, again.GetInt("count"));
+        Assert.Equal(0.25f, again.GetFloat("vol"));
+        Assert.Equal("Música", again.GetString("nome"));
+        Assert.Equal(-1, again.GetInt("missing", -1));
+        Assert.Equal(3, again.GetInt("nome", 3));
+
+        File.WriteAllText(path, "{\"count\":");
+        var broken = new PreferenceStore(path);
+        Assert.False(broken.HasKey("count"));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_preference_write_that_fails_half_way_keeps_the_old_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        new PreferenceStore(path).SetInt("a", 1);
+        var before = File.ReadAllText(path);
+
+        AtomicFile.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
+        try { Assert.Throws<IOException>(() => new PreferenceStore(path).SetInt("b", 2)); }
+        finally { AtomicFile.WriteOverride = null; }
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(dir));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_device_id_is_stable_salted_and_hides_the_machine_id()
+    {
+        var a = DeviceIdentity.Derive("game-a", null);
+        Assert.Equal(a, DeviceIdentity.Derive("game-a", null));
+        Assert.NotEqual(a, DeviceIdentity.Derive("game-b", null));
+        if (File.Exists("/etc/machine-id"))
+            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), a);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/perfil", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("xdg-open; rm -rf /", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_reach_the_browser(string address, bool opened)
+    {
+        using var e = new TestEngine();
+        Uri? launched = null;
+        e.Runtime.Platform.BrowserOverride = u => launched = u;
+        Assert.Equal(opened, e.Runtime.Platform.OpenUrl(address));
+        Assert.Equal(opened, launched != null);
+    }
+}
