@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Game;
+
+/// <summary>
+/// Settings read from "settings.json" beside the executable, then environment variables
+/// ("GARAGEM_" + the key in capitals, dots as underscores), then "--key=value" options.
+/// Every value has a default that lets the game run offline.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+    public const string EnvPrefix = "GARAGEM_";
+
+    private static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal)
+    {
+        ["profileUrl"] = "https://example.org/garagem-livre",
+        ["couponServiceUrl"] = "http://127.0.0.1:8085",
+        ["formEndpoint"] = "http://127.0.0.1:8085/form",
+        ["ads.fillRate"] = "1",
+        ["ads.loadSeconds"] = "1.5",
+        ["window.msaa"] = "true",
+        ["window.targetFps"] = "144",
+        ["window.vsync"] = "false",
+        ["audio.enabled"] = "true",
+    };
+
+    private readonly Dictionary<string, string> _values;
+
+    private GameSettings(Dictionary<string, string> values) => _values = values;
+
+    public static GameSettings Default() => new(new Dictionary<string, string>(Defaults, StringComparer.Ordinal));
+
+    public static GameSettings Load(string? directory, IReadOnlyDictionary<string, string> overrides,
+        Func<string, string?>? env = null, Action<string>? log = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var values = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+        var path = Path.Combine(directory ?? AppContext.BaseDirectory, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject root)
+                    foreach (var (key, node) in root)
+                        if (node is JsonValue v) values[key] = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                log?.Invoke($"Settings file unreadable, using defaults: {e.Message}");
+            }
+        }
+        foreach (var key in values.Keys.ToArray())
+            if (env(EnvPrefix + key.ToUpperInvariant().Replace('.', '_')) is { } fromEnv) values[key] = fromEnv;
+        foreach (var (key, value) in overrides) values[key] = value;
+        return new GameSettings(values);
+    }
+
+    public string GetString(string key) => _values.TryGetValue(key, out var v) ? v : Defaults[key];
+
+    public float GetFloat(string key) =>
+        float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f
+            : float.Parse(Defaults[key], CultureInfo.InvariantCulture);
+
+    public int GetInt(string key) =>
+        int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i
+            : int.Parse(Defaults[key], CultureInfo.InvariantCulture);
+
+    public bool GetBool(string key) => bool.TryParse(GetString(key), out var b) ? b : bool.Parse(Defaults[key]);
+
+    public string ProfileUrl => GetString("profileUrl");
+    public string CouponServiceUrl => GetString("couponServiceUrl");
+    public string FormEndpoint => GetString("formEndpoint");
+}
