@@ -77,7 +77,7 @@ public static class AudioClipLoader
                 _ => FlacDecoder.Decode(data, MaxSamples),
             };
             return new AudioClip(name, decoded.Samples, decoded.FrameCount, decoded.Channels, decoded.SampleRate, format,
-                decoded.Warning);
+                decoded.Warning ?? (decoded.FrameCount == 0 ? "no sound in the file" : null));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
