@@ -13,6 +13,9 @@ public static class AudioClipLoader
     /// <summary>Most interleaved samples one clip keeps (about 25 minutes of 44.1 kHz stereo); longer sounds are cut.</summary>
     public static long MaxSamples { get; set; } = 128L * 1024 * 1024;
 
+    /// <summary>Called as a load begins, on the thread doing it (tests hold loads here).</summary>
+    internal static Action<string>? DecodeStarting;
+
     /// <summary>Reads and decodes on a worker thread; the task always completes with a clip.</summary>
     public static Task<AudioClip> LoadAsync(string path, CancellationToken cancel = default) =>
         Task.Run(() => Load(path), cancel);
@@ -44,6 +47,7 @@ public static class AudioClipLoader
     /// <summary>Reads and decodes on the calling thread.</summary>
     public static AudioClip Load(string path)
     {
+        DecodeStarting?.Invoke(path);
         var name = NameOf(path);
         byte[] data;
         try

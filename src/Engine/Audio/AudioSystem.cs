@@ -51,6 +51,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
         _output = null;
         if (!Raylib.IsAudioDeviceReady())
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return false;
             _ownsDevice = true;
