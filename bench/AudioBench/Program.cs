@@ -1,6 +1,6 @@
 // Measures loading a 3-minute 44.1 kHz stereo 16-bit WAV: time from LoadAsync to the clip being ready, and
 // how long the engine's frames take on the main thread while it decodes (against frames with nothing loading).
-// Run: dotnet run -c Release --project bench/AudioBench [-- runs]
+// Run: dotnet run -c Release --project bench/AudioBench [-- runs [more sound files to time]]
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Engine;
@@ -26,6 +26,20 @@ for (var i = 0; i < runs; i++)
 }
 loads.Sort();
 Console.WriteLine($"LoadAsync → clip ready: median {loads[loads.Count / 2]:0.0} ms, min {loads[0]:0.0} ms, max {loads[^1]:0.0} ms ({runs} runs)");
+
+foreach (var extra in args.Skip(1))
+{
+    var times = new List<double>();
+    AudioClip? got = null;
+    for (var i = 0; i < Math.Max(3, runs / 3); i++)
+    {
+        var watch = Stopwatch.StartNew();
+        got = await AudioClipLoader.LoadAsync(extra);
+        times.Add(watch.Elapsed.TotalMilliseconds);
+    }
+    times.Sort();
+    Console.WriteLine($"{Path.GetFileName(extra)}: {got} — median {times[times.Count / 2]:0.0} ms, min {times[0]:0.0} ms");
+}
 
 // Frames while loading: a headless engine whose frames carry about 2 ms of game work, at a 60 Hz pace.
 var data = Path.Combine(dir, "data");

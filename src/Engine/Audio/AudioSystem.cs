@@ -97,7 +97,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     private void Mix()
     {
         // The device asks for at most its two halves per frame; each block moves the positions by its length.
-        for (var guard = 0; guard < 4 && _output!.WantsBlock; guard++)
+        for (var guard = 0; guard < 2 && _output!.WantsBlock; guard++)
         {
             Array.Clear(_block);
             foreach (var s in _sources)

@@ -16,7 +16,8 @@ public class AudioDeviceTests
     /// <summary>Points ALSA at a configuration whose default PCM discards everything.</summary>
     private static bool UseNullAlsaDevice()
     {
-        if (!OperatingSystem.IsLinux()) return false;
+        // Machines without ALSA cannot take this path at all; elsewhere the null device must work.
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out _)) return false;
         var conf = Path.Combine(Path.GetTempPath(), "engine-tests-null-alsa.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\n");
         // ALSA reads the native environment, which Environment.SetEnvironmentVariable does not change.
