@@ -24,8 +24,8 @@ public sealed class SaveGame
     public int adsNo;
     public int adsNo1;
     public string savepath = "";
-    // door sounds arrive with the audio layer
-
+    public AudioClip? openCar;
+    public AudioClip? closeCar;
 
     public const string SaveFolder = "/occ/";
     public const string SaveFileName = ".svgmqalo.clkjs";
