@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One mesh to draw with a material at a world transform.</summary>
-internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared);
+internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared, MeshRenderer? Renderer = null);
 
 /// <summary>What one camera draws in a frame: where on the target, with which matrices, and which items.</summary>
 public sealed class CameraPlan

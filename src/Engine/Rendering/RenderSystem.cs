@@ -87,7 +87,6 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         var camPos = cam.Transform.Position;
         var frustum = new Frustum(plan.View * plan.Projection);
         var renderers = _registry.Renderers;
-        var transparent = new List<MeshRenderer>();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -100,22 +99,15 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             var reach = plan.Far + radius;
             if (d2 > reach * reach || !frustum.Intersects(centre, radius)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
-            var item = new DrawItem(mesh, material, world, d2);
-            if (material.IsTransparent)
-            {
-                plan.Transparent.Add(item);
-                transparent.Add(r);
-            }
-            else
-            {
-                plan.Opaque.Add(item);
-                plan.Renderers.Add(r);
-            }
+            var item = new DrawItem(mesh, material, world, d2, r);
+            if (material.IsTransparent) plan.Transparent.Add(item);
+            else plan.Opaque.Add(item);
         }
         // Near to far lets the depth test skip hidden pixels; glass blends far to near.
         plan.Opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         plan.Transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        plan.Renderers.AddRange(transparent);
+        foreach (var item in plan.Opaque) plan.Renderers.Add(item.Renderer!);
+        foreach (var item in plan.Transparent) plan.Renderers.Add(item.Renderer!);
     }
 
     internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
