@@ -10,10 +10,10 @@ namespace Engine;
 /// <param name="Pitch">Degrees above the subject's horizon.</param>
 /// <param name="FieldOfView">Vertical field of view in degrees.</param>
 /// <param name="Background">Clear colour; transparent by default so the picture sits on any panel.</param>
-/// <param name="Padding">Room around the subject; 1 fits its bounding sphere exactly.</param>
+/// <param name="Padding">Room around the subject; 1 fits its bounding box exactly.</param>
 public sealed record ThumbnailOptions(
     int Width = 256, int Height = 160, float Yaw = 35f, float Pitch = 18f, float FieldOfView = 30f,
-    Color4? Background = null, float Padding = 1.05f);
+    Color4? Background = null, float Padding = 1.08f);
 
 /// <summary>Renders object trees to textures, once per object and options.</summary>
 internal sealed class Thumbnails : IDisposable
@@ -52,21 +52,32 @@ internal sealed class Thumbnails : IDisposable
         return items;
     }
 
-    /// <summary>Camera pose that frames the items from the options' angle.</summary>
+    /// <summary>Camera pose that frames the items' bounding box from the options' angle.</summary>
     internal static (Vector3 Position, Quaternion Rotation, float Distance, Bounds Bounds) Frame(List<DrawItem> items, ThumbnailOptions o)
     {
         var b = items[0].Mesh.Bounds.Transformed(items[0].World);
         foreach (var it in items) b = b.Encapsulate(it.Mesh.Bounds.Transformed(it.World));
         var aspect = o.Width / (float)o.Height;
-        var halfV = Math.Clamp(o.FieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f;
-        var halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
-        var radius = MathF.Max(b.Radius, 0.01f) * MathF.Max(0.1f, o.Padding);
-        var distance = radius / MathF.Sin(MathF.Min(halfV, halfH));
+        var tanV = MathF.Tan(Math.Clamp(o.FieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f);
+        var tanH = tanV * aspect;
         var yaw = o.Yaw * MathUtil.Deg2Rad;
         var pitch = o.Pitch * MathUtil.Deg2Rad;
         var toCamera = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
-        var pos = b.Center + toCamera * distance;
-        return (pos, MathUtil.LookRotation(-toCamera, Vector3.UnitY), distance, b);
+        var rotation = MathUtil.LookRotation(-toCamera, Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // The nearest distance along the view line at which every corner of the box is in the picture.
+        var distance = 0.01f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var c = corner - b.Center;
+            var toward = Vector3.Dot(c, toCamera);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(c, right)) / tanH + toward);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(c, up)) / tanV + toward);
+        }
+        distance *= MathF.Max(0.1f, o.Padding);
+        return (b.Center + toCamera * distance, rotation, distance, b);
     }
 
     private Texture Render(SceneObject root, ThumbnailOptions o)

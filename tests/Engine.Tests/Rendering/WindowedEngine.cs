@@ -81,19 +81,6 @@ internal sealed class Picture : IDisposable
         return new Color4(r / n, g / n, b / n);
     }
 
-    /// <summary>Pixels whose colour differs from the right-hand neighbour's, yet is neither of the two plain colours near it: blended edge pixels.</summary>
-    public int CountDistinctColors(int x0, int y0, int w, int h)
-    {
-        var set = new HashSet<uint>();
-        for (var y = y0; y < y0 + h; y++)
-        for (var x = x0; x < x0 + w; x++)
-        {
-            var c = Raylib.GetImageColor(_image, x, y);
-            set.Add((uint)(c.R << 16 | c.G << 8 | c.B));
-        }
-        return set.Count;
-    }
-
     /// <summary>Sum over a region of the absolute colour difference from another picture of the same size.</summary>
     public float Difference(Picture other, int x0, int y0, int w, int h)
     {
@@ -106,6 +93,23 @@ internal sealed class Picture : IDisposable
             sum += MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
         }
         return sum;
+    }
+
+    /// <summary>Mean squared brightness change between horizontal neighbours (x1000): high for crisp edges, low for blurred or scaled-up pictures.</summary>
+    public float Detail(int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            var prev = Luma(At(x0, y));
+            for (var x = x0 + 1; x < x0 + w; x++)
+            {
+                var l = Luma(At(x, y));
+                sum += (l - prev) * (l - prev);
+                prev = l;
+            }
+        }
+        return (float)(sum * 1000.0 / (w * h));
     }
 
     public static float Luma(Color4 c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
