@@ -19,7 +19,7 @@ internal static class RenderScenarios
         TestProgram.Report("sky.blueness", sky.B - sky.R);
         var top = pic.At(scene.Main.WorldToScreenPoint(new Vector3(-0.5f, 1f, -1f)));
         TestProgram.Report("redbox.redness", top.R - MathF.Max(top.G, top.B));
-        var side = pic.At(scene.Main.WorldToScreenPoint(new Vector3(1f, 0.5f, -1f)));
+        var side = pic.At(scene.Main.WorldToScreenPoint(new Vector3(-1f, 0.5f, -1f)));
         TestProgram.Report("redbox.top", Picture.Luma(top));
         TestProgram.Report("redbox.side", Picture.Luma(side));
         var map = scene.Minimap.PixelViewport;
@@ -27,6 +27,30 @@ internal static class RenderScenarios
         TestProgram.Report("minimap.centre.redness", mapCentre.R - MathF.Max(mapCentre.G, mapCentre.B));
         TestProgram.Report("stats.cameras", e.Rendering.LastFrame.Cameras);
         TestProgram.Report("stats.shadows", e.Rendering.LastFrame.Shadows);
+        return 0;
+    }
+
+    /// <summary>Milliseconds from process start to the first drawn frame of the test scene (a measurement, not a test).</summary>
+    [WindowedScenario("startup-timing")]
+    public static int StartupTiming(string outDir)
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        double Since() => (DateTime.Now - started).TotalMilliseconds;
+        TestProgram.Report("main.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        using var e = new WindowedEngine();
+        TestProgram.Report("window.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        TestScene.Build();
+        e.Runtime.FrameDrawn += _ => { };
+        e.Frames(1);
+        TestProgram.Report("firstFrame.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var aa in new[] { 0, 2, 4, 8 })
+        {
+            e.Rendering.Graphics.AntiAliasing = aa;
+            e.Frames(10);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            e.Frames(60);
+            TestProgram.Report($"frame.aa{aa}.ms", (sw.Elapsed.TotalMilliseconds / 60).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        }
         return 0;
     }
 
@@ -65,6 +89,38 @@ internal static class RenderScenarios
         e.Frames(3);
         TestProgram.Report("resized.screen", $"{e.Backend.ScreenWidth}x{e.Backend.ScreenHeight}");
         TestProgram.Report("resized.target", $"{e.Rendering.LastFrame.TargetWidth}x{e.Rendering.LastFrame.TargetHeight}");
+        return 0;
+    }
+
+    [WindowedScenario("render-textures")]
+    public static int Textures(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var scene = TestScene.Build();
+        Texture Solid(Raylib_cs.Color c, string name)
+        {
+            var img = Raylib_cs.Raylib.GenImageColor(8, 4, c);
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+            return new Texture(8, 4, tex, name);
+        }
+        // A white box with a green picture, and a mirror ball reflecting a magenta "Reflection" panorama.
+        var painted = TestScene.Part("Painted", Mesh.Box(1.5f, 1.5f, 1.5f), Material.Lit(Color4.White), new Vector3(-4f, 0.75f, 8f));
+        painted.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = Solid(new Raylib_cs.Color(40, 220, 40, 255), "green");
+        var mirror = Material.Lit(Color4.White);
+        mirror.SetFloat(MaterialProperty.Reflectivity, 1f);
+        mirror.SetFloat(MaterialProperty.Glossiness, 0f);
+        TestScene.Part("Mirror", Mesh.Sphere(0.9f, 32), mirror, new Vector3(-7f, 0.9f, 8f));
+        e.Rendering.SetGlobalTexture("Reflection", Solid(new Raylib_cs.Color(230, 20, 230, 255), "magenta"));
+        e.Frames(2);
+        var path = e.Shot(Path.Combine(outDir, "textures.png"));
+        using var pic = new Picture(path);
+        var p = scene.Main.WorldToScreenPoint(new Vector3(-4f, 1.5f, 8f));
+        var green = pic.Mean((int)p.X, (int)p.Y + 4, 2);
+        TestProgram.Report("painted.greenness", green.G - MathF.Max(green.R, green.B));
+        var m = scene.Main.WorldToScreenPoint(new Vector3(-7f, 0.9f, 8f));
+        var magenta = pic.Mean((int)m.X, (int)m.Y, 2);
+        TestProgram.Report("mirror.magenta", MathF.Min(magenta.R, magenta.B) - magenta.G);
         return 0;
     }
 

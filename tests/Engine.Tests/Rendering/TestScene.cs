@@ -25,7 +25,7 @@ internal sealed class TestScene
         Part("Road", Mesh.Box(8f, 0.02f, 400f), Material.Lit(new Color4(0.22f, 0.22f, 0.24f)), new Vector3(0f, 0.01f, 0f));
         s.RedBox = Part("RedBox", Mesh.Box(2f, 1f, 4f), Material.Lit(new Color4(0.85f, 0.12f, 0.1f)), new Vector3(0f, 0.5f, 0f));
         s.RedBox.AddComponent(new BlobShadow { Size = new Vector2(3f, 5.5f) });
-        Part("Shadowed", Mesh.Box(0.5f, 0.5f, 0.5f), Material.Lit(Color4.White), new Vector3(-2f, 0.25f, 8f)).AddComponent(new BlobShadow { Size = new Vector2(4f, 4f), Opacity = 1f });
+        Part("Shadowed", Mesh.Box(0.5f, 0.5f, 0.5f), Material.Lit(Color4.White), new Vector3(-2f, 0.25f, 8f)).AddComponent(new BlobShadow { Size = new Vector2(2.2f, 2.2f), Opacity = 0.7f });
         Part("BlueTower", Mesh.Box(1f, 3f, 1f), Material.Lit(new Color4(0.15f, 0.3f, 0.85f)), new Vector3(5f, 1.5f, -4f));
         Part("YellowCube", Mesh.Box(1.5f, 1.5f, 1.5f), Material.Lit(new Color4(0.95f, 0.8f, 0.15f)), new Vector3(-5f, 0.75f, -2f));
         s.Wheel = Part("Wheel", Mesh.Cylinder(0.6f, 0.4f, Axis.X), Material.Lit(new Color4(0.1f, 0.1f, 0.1f)), new Vector3(3f, 0.6f, 3f));
@@ -36,7 +36,7 @@ internal sealed class TestScene
         Part("Glass", Mesh.Box(3f, 1.2f, 0.08f), Material.Glass(new Color4(0.6f, 0.8f, 0.95f, 0.35f)), new Vector3(0f, 1.6f, 3f));
 
         var camObj = new SceneObject("Main Camera");
-        camObj.Transform.Position = new Vector3(9f, 5f, 13f);
+        camObj.Transform.Position = new Vector3(-10f, 5f, 12f);
         camObj.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
         s.Main = camObj.AddComponent<Camera>();
 

@@ -46,6 +46,14 @@ public class WindowedRenderingTests
     }
 
     [WindowedFact]
+    public void Material_pictures_and_the_reflection_texture_are_drawn()
+    {
+        var r = Run("render-textures");
+        Assert.True(r.Float("painted.greenness") > 0.4f, "a white material shows its green picture");
+        Assert.True(r.Float("mirror.magenta") > 0.1f, "a reflective ball mirrors the global Reflection texture");
+    }
+
+    [WindowedFact]
     public void Sky_tint_and_exposure_show_on_screen()
     {
         var r = Run("render-sky");
