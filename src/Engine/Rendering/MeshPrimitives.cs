@@ -10,8 +10,6 @@ internal static class MeshPrimitives
 
     private static readonly ConcurrentDictionary<Key, Mesh> Cache = new();
 
-    internal static int CachedCount => Cache.Count;
-
     public static Mesh Box(Vector3 size)
     {
         CheckSize(size, "box");

@@ -47,7 +47,7 @@ public sealed class MeshRenderer : Component, ISlotted
         {
             if (_instance == null)
             {
-                var source = _shared ?? new Material(MaterialKind.Lit, "Default");
+                var source = _shared ?? Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Default");
                 _instance = source.Clone($"{source.Name} (Instance)");
             }
             return _instance;

@@ -45,13 +45,16 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     /// </summary>
     public Func<Vector3, float?>? GroundProbe { get; set; }
 
+    /// <summary>Blob shadows farther than this from the camera are not drawn.</summary>
+    public float ShadowDistance { get; set; } = 70f;
+
     public RenderStats LastFrame { get; private set; }
 
-    internal GpuContext? Gpu => _gpu;
-    internal RenderRegistry Registry => _registry;
+    /// <summary>Global texture mirrored by reflective surfaces: a 2:1 panorama (longitude across, zenith at the top).</summary>
+    public const string ReflectionTexture = "Reflection";
 
     /// <summary>
-    /// A texture every shader can read by name. "Reflection" (a 2:1 panorama) is mirrored by
+    /// A texture every shader can read by name. <see cref="ReflectionTexture"/> is mirrored by
     /// surfaces with reflectivity; without it they mirror the sky.
     /// </summary>
     public void SetGlobalTexture(string name, Texture? texture) => _globals[name] = texture;
@@ -143,9 +146,6 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         return list;
     }
 
-    /// <summary>Blob shadows farther than this from the camera are not drawn.</summary>
-    public float ShadowDistance { get; set; } = 70f;
-
     public void Render(Runtime runtime)
     {
         if (!HasGpu)
@@ -172,7 +172,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             return;
         }
         _gpu ??= GpuContext.Create(Runtime.Log);
-        var drawer = new ViewDrawer(_gpu, GetGlobalTexture("Reflection"), _shadowMaterial);
+        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), _shadowMaterial);
         var drawn = 0;
         var shadowCount = 0;
         _inWorldPass = true;

@@ -104,7 +104,7 @@ internal sealed class Thumbnails : IDisposable
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             RL.Rlgl.EnableDepthTest();
             gpu.SetFrameUniforms(env, pos, Vector2.Zero);
-            var reflection = _system.GetGlobalTexture("Reflection")?.Native;
+            var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture)?.Native;
             foreach (var it in items.Where(i => !i.Material.IsTransparent))
                 gpu.DrawSurface(it.Mesh, it.Material, it.World, it.Material.Kind == MaterialKind.Lit ? 0 : 1, true, reflection);
             RL.Rlgl.DisableDepthMask();

@@ -98,6 +98,23 @@ public class MeshPrimitiveTests
         Assert.Throws<ArgumentException>(() => new Mesh("bad", p, n[..2], [], [0, 1, 2]));
     }
 
+    [Fact]
+    public void Renderer_bounds_follow_the_object_in_the_world()
+    {
+        using var e = new Support.TestEngine();
+        var parent = new SceneObject("Car");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        parent.Transform.LocalScale = new Vector3(2f);
+        var wheel = parent.CreateChild("Wheel");
+        wheel.Transform.LocalPosition = new Vector3(1f, 0.5f, 0f);
+        wheel.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var r = wheel.AddComponent(new MeshRenderer(Mesh.Box(1f, 1f, 3f)));
+        var b = r.WorldBounds;
+        AssertClose(new Vector3(12f, 1f, 0f), b.Center, 1e-4f, "centre");
+        // Turned a quarter about Y and doubled by the parent: 3 along Z becomes 6 along X.
+        AssertClose(new Vector3(6f, 2f, 2f), b.Size, 1e-4f, "size");
+    }
+
     private static float SignedVolume(Mesh m)
     {
         var p = m.Positions;

@@ -60,8 +60,6 @@ internal sealed unsafe class GpuContext : IDisposable
         return gpu;
     }
 
-    public int UploadedMeshCount => _meshes.Count;
-
     private static RL.Mesh Upload(Mesh mesh)
     {
         var n = mesh.VertexCount;
