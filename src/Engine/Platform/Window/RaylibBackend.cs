@@ -28,8 +28,16 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private bool _audio;
     private bool _disposed;
+    private int _width;
+    private int _height;
 
     private RaylibBackend() { }
+
+    /// <summary>Whether the window was opened with multisampling (the 3D view then draws off-screen so its own anti-aliasing setting rules).</summary>
+    internal bool Msaa { get; private set; }
+
+    /// <summary>Raised at the start of a frame when the window's size has changed (new width, height).</summary>
+    public event Action<int, int>? Resized;
 
     /// <summary>Whether a native window can be opened here; raylib crashes the process without a display.</summary>
     public static bool DisplayAvailable(out string reason)
@@ -53,9 +61,15 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(RKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
-        var backend = new RaylibBackend();
+        var backend = new RaylibBackend
+        {
+            Msaa = settings.Msaa,
+            _width = Raylib.GetScreenWidth(),
+            _height = Raylib.GetScreenHeight(),
+        };
         if (settings.Audio)
         {
             Raylib.InitAudioDevice();
@@ -74,6 +88,12 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void PollInput(InputFrame into)
     {
+        if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != _width || Raylib.GetScreenHeight() != _height)
+        {
+            _width = Raylib.GetScreenWidth();
+            _height = Raylib.GetScreenHeight();
+            Resized?.Invoke(_width, _height);
+        }
         into.Clear();
         foreach (var (ours, theirs) in KeyMap) into.Keys[(int)ours] = Raylib.IsKeyDown(theirs);
         into.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
@@ -140,4 +160,8 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 }
 
-public sealed record WindowSettings(bool Msaa = true, bool VSync = false, int TargetFps = 144, bool Audio = true);
+/// <summary>
+/// How the window opens. Multisampling is off by default: the 3D view's anti-aliasing is a graphics
+/// setting, and a multisampled window is slower to open.
+/// </summary>
+public sealed record WindowSettings(bool Msaa = false, bool VSync = false, int TargetFps = 144, bool Audio = true);

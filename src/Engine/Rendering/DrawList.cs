@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One mesh to draw with a material at a world transform.</summary>
+internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared, MeshRenderer? Renderer = null);
+
+/// <summary>What one camera draws in a frame: where on the target, with which matrices, and which items.</summary>
+public sealed class CameraPlan
+{
+    internal CameraPlan(Camera camera, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection, float far)
+    {
+        Camera = camera;
+        Viewport = viewport;
+        View = view;
+        Projection = projection;
+        Far = far;
+    }
+
+    public Camera Camera { get; }
+    /// <summary>Pixels of the target this camera draws into (origin top-left).</summary>
+    public PixelRect Viewport { get; }
+    public Matrix4x4 View { get; }
+    public Matrix4x4 Projection { get; }
+    public float Far { get; }
+    internal List<DrawItem> Opaque { get; } = new();
+    /// <summary>Sorted far to near.</summary>
+    internal List<DrawItem> Transparent { get; } = new();
+    internal List<MeshRenderer> Renderers { get; } = new();
+
+    /// <summary>Renderers that passed culling (layer, visibility, distance, view frustum), opaque first.</summary>
+    public IReadOnlyList<MeshRenderer> VisibleRenderers => Renderers;
+}
+
+/// <summary>The six planes of a view volume, for sphere tests.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+    public Frustum(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _l = Norm(c3 + c0);
+        _r = Norm(c3 - c0);
+        _b = Norm(c3 + c1);
+        _t = Norm(c3 - c1);
+        _n = Norm(c3 + c2);
+        _f = Norm(c3 - c2);
+    }
+
+    private static Vector4 Norm(Vector4 p)
+    {
+        var len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+
+    public bool Intersects(Vector3 c, float r)
+    {
+        static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+        return D(_l, c) >= -r && D(_r, c) >= -r && D(_b, c) >= -r && D(_t, c) >= -r && D(_n, c) >= -r && D(_f, c) >= -r;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Counts from the last drawn frame.</summary>
+public readonly record struct RenderStats(int Cameras, int Renderers, int Shadows, int TargetWidth, int TargetHeight, bool Offscreen);
+
+/// <summary>
+/// The 3D drawing layer: every enabled camera, in depth order, draws the scene's renderers with the
+/// sun, ambient light, fog and sky, at the quality the <see cref="GraphicsSettings"/> ask for. Without a
+/// window it keeps all its data and plans (see <see cref="PlanFrame()"/>) but never touches the GPU.
+/// </summary>
+public sealed class RenderSystem : IRenderStage, IDisposable
+{
+    private readonly RenderRegistry _registry;
+    private readonly Dictionary<string, Texture?> _globals = new(StringComparer.Ordinal);
+    private readonly Material _shadowMaterial = new(MaterialKind.Unlit, "Blob shadow");
+    private readonly Thumbnails _thumbnails;
+    private GpuContext? _gpu;
+    private SceneTarget? _target;
+    private bool _inWorldPass;
+    private bool _disposed;
+
+    internal RenderSystem(Runtime runtime, GraphicsSettings graphics)
+    {
+        Runtime = runtime;
+        Graphics = graphics;
+        _registry = RenderRegistry.Of(runtime);
+        _thumbnails = new Thumbnails(this);
+    }
+
+    public int Order => RenderOrder.World;
+    public Runtime Runtime { get; }
+    public GraphicsSettings Graphics { get; }
+    public bool HasGpu => Runtime.Backend.HasWindow && !_disposed;
+
+    /// <summary>Used by renderers without a material.</summary>
+    public Material DefaultMaterial { get; } = Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Default");
+    /// <summary>Drawn by cameras clearing to sky when the scene has no <see cref="LightSettings.Sky"/>.</summary>
+    public Material DefaultSky { get; } = Material.Sky("Default sky");
+
+    /// <summary>
+    /// Height of the ground below a point, for blob shadows (null: no ground there, no shadow).
+    /// Without a probe the ground is the plane y = 0; the game can plug in a physics ray cast.
+    /// </summary>
+    public Func<Vector3, float?>? GroundProbe { get; set; }
+
+    /// <summary>Blob shadows farther than this from the camera are not drawn.</summary>
+    public float ShadowDistance { get; set; } = 70f;
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Global texture mirrored by reflective surfaces: a 2:1 panorama (longitude across, zenith at the top).</summary>
+    public const string ReflectionTexture = "Reflection";
+
+    /// <summary>
+    /// A texture every shader can read by name. <see cref="ReflectionTexture"/> is mirrored by
+    /// surfaces with reflectivity; without it they mirror the sky.
+    /// </summary>
+    public void SetGlobalTexture(string name, Texture? texture) => _globals[name] = texture;
+
+    public Texture? GetGlobalTexture(string name) => _globals.GetValueOrDefault(name);
+
+    /// <summary>The sun, ambient, fog and sky the next frame will use.</summary>
+    public FrameEnvironment Environment() =>
+        FrameEnvironment.From(_registry.Sun(), _registry.Environment(), DefaultSky, Graphics);
+
+    /// <summary>What each enabled camera would draw on the current screen, in drawing order.</summary>
+    public IReadOnlyList<CameraPlan> PlanFrame() =>
+        PlanFrame(Runtime.Backend.ScreenWidth, Runtime.Backend.ScreenHeight, Environment());
+
+    internal List<CameraPlan> PlanFrame(int targetWidth, int targetHeight, in FrameEnvironment env)
+    {
+        var plans = new List<CameraPlan>();
+        foreach (var cam in _registry.SortedCameras())
+        {
+            var rect = cam.Viewport.ToPixels(targetWidth, targetHeight);
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            var far = cam.Orthographic ? cam.FarClip : MathF.Min(cam.FarClip, env.DrawDistance);
+            var plan = new CameraPlan(cam, rect, cam.ViewMatrix, cam.ProjectionMatrix(rect.Aspect, far), far);
+            Cull(plan);
+            plans.Add(plan);
+        }
+        return plans;
+    }
+
+    private void Cull(CameraPlan plan)
+    {
+        var cam = plan.Camera;
+        var camPos = cam.Transform.Position;
+        var frustum = new Frustum(plan.View * plan.Projection);
+        var renderers = _registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (!r.Visible || mesh == null || !cam.DrawsLayer(r.Owner.Layer)) continue;
+            var world = r.Transform.WorldMatrix;
+            var centre = Vector3.Transform(mesh.Bounds.Center, world);
+            var radius = mesh.Bounds.Radius * MaxScale(world);
+            var d2 = Vector3.DistanceSquared(centre, camPos);
+            var reach = plan.Far + radius;
+            if (d2 > reach * reach || !frustum.Intersects(centre, radius)) continue;
+            var material = r.SharedMaterial ?? DefaultMaterial;
+            var item = new DrawItem(mesh, material, world, d2, r);
+            if (material.IsTransparent) plan.Transparent.Add(item);
+            else plan.Opaque.Add(item);
+        }
+        // Near to far lets the depth test skip hidden pixels; glass blends far to near.
+        plan.Opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
+        plan.Transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+        foreach (var item in plan.Opaque) plan.Renderers.Add(item.Renderer!);
+        foreach (var item in plan.Transparent) plan.Renderers.Add(item.Renderer!);
+    }
+
+    internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Blob shadows to draw for a camera: (world matrix, opacity).</summary>
+    internal List<(Matrix4x4 World, float Alpha)> PlanShadows(Camera cam, in FrameEnvironment env)
+    {
+        var list = new List<(Matrix4x4, float)>();
+        if (!env.Shadows) return list;
+        var camPos = cam.Transform.Position;
+        var shadows = _registry.Shadows;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!cam.DrawsLayer(s.Owner.Layer) || s.Opacity <= 0f) continue;
+            var t = s.Transform;
+            var fwd = t.Forward;
+            var yaw = MathF.Atan2(-fwd.X, -fwd.Z);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            var pos = t.Position + Vector3.Transform(new Vector3(s.Offset.X, 0f, s.Offset.Y), rot);
+            if (Vector3.DistanceSquared(pos, camPos) > ShadowDistance * ShadowDistance) continue;
+            float? ground = GroundProbe != null ? GroundProbe(pos) : 0f;
+            if (ground is not float g) continue;
+            var height = pos.Y - g;
+            if (height < -0.5f || height > s.FadeHeight) continue;
+            var alpha = s.Opacity * MathUtil.Clamp01(1f - MathF.Max(0f, height) / MathF.Max(0.01f, s.FadeHeight));
+            var world = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateFromQuaternion(rot) *
+                        Matrix4x4.CreateTranslation(pos.X, g + 0.03f, pos.Z);
+            list.Add((world, alpha));
+        }
+        return list;
+    }
+
+    public void Render(Runtime runtime)
+    {
+        if (!HasGpu)
+        {
+            LastFrame = default;
+            return;
+        }
+        var env = Environment();
+        var backend = Runtime.Backend;
+        int w = Math.Max(1, backend.ScreenWidth), h = Math.Max(1, backend.ScreenHeight);
+        var ss = Graphics.SupersampleFactor;
+        var scale = Graphics.ResolutionScale;
+        var offscreen = ss > 1 || scale < 1f || Graphics.EdgeSmoothing || backend is RaylibBackend { Msaa: true };
+        int tw = w, th = h;
+        if (offscreen)
+        {
+            tw = Math.Clamp((int)MathF.Round(w * scale * ss), 1, 8192);
+            th = Math.Clamp((int)MathF.Round(h * scale * ss), 1, 8192);
+        }
+        var plans = PlanFrame(tw, th, env);
+        if (plans.Count == 0)
+        {
+            LastFrame = new RenderStats(0, 0, 0, tw, th, false);
+            return;
+        }
+        _gpu ??= GpuContext.Create(Runtime.Log);
+        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), _shadowMaterial);
+        var drawn = 0;
+        var shadowCount = 0;
+        _inWorldPass = true;
+        try
+        {
+            if (offscreen)
+            {
+                _target ??= new SceneTarget();
+                _target.BeginScene(tw, th);
+            }
+            else ViewDrawer.SaveScreenState();
+            foreach (var plan in plans)
+            {
+                var shadows = PlanShadows(plan.Camera, env);
+                drawer.Draw(plan, env, th, shadows);
+                drawn += plan.Opaque.Count + plan.Transparent.Count;
+                shadowCount += shadows.Count;
+            }
+            if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
+            else ViewDrawer.RestoreScreenState(w, h);
+        }
+        finally { _inWorldPass = false; }
+        LastFrame = new RenderStats(plans.Count, drawn, shadowCount, tw, th, offscreen);
+    }
+
+    /// <summary>
+    /// A picture of an object tree (a template's root or a live object) seen from the given angle, for
+    /// list rows. Cached per object and options. Without a window it is a placeholder of the right size.
+    /// Not callable while the 3D view is being drawn.
+    /// </summary>
+    public Texture RenderThumbnail(SceneObject root, ThumbnailOptions? options = null)
+    {
+        if (_inWorldPass) throw new InvalidOperationException("Thumbnails cannot be rendered while the 3D view is drawn.");
+        return _thumbnails.Get(root, options ?? new ThumbnailOptions());
+    }
+
+    public Texture RenderThumbnail(Template template, ThumbnailOptions? options = null) =>
+        RenderThumbnail(template.Root, options);
+
+    internal GpuContext EnsureGpu() => _gpu ??= GpuContext.Create(Runtime.Log);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Runtime.Backend.HasWindow) return;
+        _thumbnails.Dispose();
+        _target?.Dispose();
+        _gpu?.Dispose();
+        _gpu = null;
+    }
+}
+
+/// <summary>Installs the 3D drawing layer.</summary>
+public static class RenderingInstall
+{
+    /// <summary>Adds the renderer and the graphics settings (both as services); calling it again returns the same renderer.</summary>
+    public static RenderSystem InstallRendering(this Runtime rt)
+    {
+        var existing = rt.GetService<RenderSystem>();
+        if (existing != null) return existing;
+        var graphics = rt.GetService<GraphicsSettings>() ?? new GraphicsSettings();
+        rt.SetService(graphics);
+        var system = new RenderSystem(rt, graphics);
+        rt.SetService(system);
+        rt.AddRenderStage(system);
+        return system;
+    }
+}

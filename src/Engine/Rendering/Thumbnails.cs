@@ -1,0 +1,149 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>How a thumbnail looks at its subject.</summary>
+/// <param name="Width">Picture width in pixels.</param>
+/// <param name="Height">Picture height in pixels.</param>
+/// <param name="Yaw">Degrees around the subject; 0 looks at its front (the -Z side), positive turns towards its right.</param>
+/// <param name="Pitch">Degrees above the subject's horizon.</param>
+/// <param name="FieldOfView">Vertical field of view in degrees.</param>
+/// <param name="Background">Clear colour; transparent by default so the picture sits on any panel.</param>
+/// <param name="Padding">Room around the subject; 1 fits its bounding box exactly.</param>
+public sealed record ThumbnailOptions(
+    int Width = 256, int Height = 160, float Yaw = 35f, float Pitch = 18f, float FieldOfView = 30f,
+    Color4? Background = null, float Padding = 1.08f);
+
+/// <summary>Renders object trees to textures, once per object and options.</summary>
+internal sealed class Thumbnails : IDisposable
+{
+    private readonly RenderSystem _system;
+    private readonly Dictionary<(SceneObject, ThumbnailOptions), Texture> _cache = new();
+    private readonly List<RL.Texture2D> _owned = new();
+
+    public Thumbnails(RenderSystem system) => _system = system;
+
+    public Texture Get(SceneObject root, ThumbnailOptions o)
+    {
+        if (o.Width <= 0 || o.Height <= 0) throw new ArgumentOutOfRangeException(nameof(o), "Thumbnail size must be positive.");
+        if (_cache.TryGetValue((root, o), out var t)) return t;
+        t = _system.HasGpu ? Render(root, o) : Texture.Placeholder(o.Width, o.Height, $"thumbnail of {root.Name}");
+        _cache[(root, o)] = t;
+        return t;
+    }
+
+    /// <summary>Mesh items of a tree relative to its root, honouring each object's own active flag.</summary>
+    internal static List<DrawItem> Collect(SceneObject root, Material fallback)
+    {
+        var items = new List<DrawItem>();
+        Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || !o.IsAlive) return;
+            foreach (var r in o.OwnRenderers())
+            {
+                if (!r.Enabled || !r.Visible || r.Mesh == null) continue;
+                items.Add(new DrawItem(r.Mesh, r.SharedMaterial ?? fallback, r.Transform.WorldMatrix * toRoot, 0f));
+            }
+            for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).Owner);
+        }
+        Walk(root);
+        return items;
+    }
+
+    /// <summary>Camera pose that frames the items' bounding box from the options' angle.</summary>
+    internal static (Vector3 Position, Quaternion Rotation, float Distance, Bounds Bounds) Frame(List<DrawItem> items, ThumbnailOptions o)
+    {
+        var b = items[0].Mesh.Bounds.Transformed(items[0].World);
+        foreach (var it in items) b = b.Encapsulate(it.Mesh.Bounds.Transformed(it.World));
+        var aspect = o.Width / (float)o.Height;
+        var tanV = MathF.Tan(Math.Clamp(o.FieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f);
+        var tanH = tanV * aspect;
+        var yaw = o.Yaw * MathUtil.Deg2Rad;
+        var pitch = o.Pitch * MathUtil.Deg2Rad;
+        var toCamera = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
+        var rotation = MathUtil.LookRotation(-toCamera, Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // The nearest distance along the view line at which every corner of the box is in the picture.
+        var distance = 0.01f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var c = corner - b.Center;
+            var toward = Vector3.Dot(c, toCamera);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(c, right)) / tanH + toward);
+            distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(c, up)) / tanV + toward);
+        }
+        distance *= MathF.Max(0.1f, o.Padding);
+        return (b.Center + toCamera * distance, rotation, distance, b);
+    }
+
+    private Texture Render(SceneObject root, ThumbnailOptions o)
+    {
+        var items = Collect(root, _system.DefaultMaterial);
+        var gpu = _system.EnsureGpu();
+        const int ss = 2;
+        int w = o.Width * ss, h = o.Height * ss;
+        var rt = RL.Raylib.LoadRenderTexture(w, h);
+        RL.Raylib.BeginTextureMode(rt);
+        var bg = (o.Background ?? Color4.Clear).ToRaylib();
+        RL.Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+        RL.Rlgl.ClearScreenBuffers();
+        if (items.Count > 0)
+        {
+            var (pos, rot, distance, bounds) = Frame(items, o);
+            var near = MathF.Max(0.01f, distance - bounds.Radius * 2f);
+            var far = distance + bounds.Radius * 2f;
+            var view = Projection.View(pos, rot);
+            var proj = Projection.Perspective(o.FieldOfView, o.Width / (float)o.Height, near, far);
+            var env = _system.Environment() with { FogEnabled = false, Specular = true, Shadows = false };
+            RL.Rlgl.Viewport(0, 0, w, h);
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            RL.Rlgl.EnableDepthTest();
+            gpu.SetFrameUniforms(env, pos, Vector2.Zero);
+            var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture)?.Native;
+            foreach (var it in items.Where(i => !i.Material.IsTransparent))
+                gpu.DrawSurface(it.Mesh, it.Material, it.World, it.Material.Kind == MaterialKind.Lit ? 0 : 1, true, reflection);
+            RL.Rlgl.DisableDepthMask();
+            foreach (var it in items.Where(i => i.Material.IsTransparent)
+                         .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, pos)))
+                gpu.DrawSurface(it.Mesh, it.Material, it.World, 0, true, reflection);
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthTest();
+        }
+        RL.Raylib.EndTextureMode();
+
+        // Read back, flip upright and filter down: a smooth picture that needs no render target kept alive.
+        var image = RL.Raylib.LoadImageFromTexture(rt.Texture);
+        RL.Raylib.UnloadRenderTexture(rt);
+        RL.Raylib.ImageFlipVertical(ref image);
+        RL.Raylib.ImageResize(ref image, o.Width, o.Height);
+        var tex = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+        _owned.Add(tex);
+        return new Texture(o.Width, o.Height, tex, $"thumbnail of {root.Name}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _owned) RL.Raylib.UnloadTexture(t);
+        _owned.Clear();
+        _cache.Clear();
+    }
+}
+
+internal static class SceneObjectRendering
+{
+    /// <summary>The object's own renderers, children not included.</summary>
+    public static List<MeshRenderer> OwnRenderers(this SceneObject o)
+    {
+        var list = new List<MeshRenderer>();
+        o.GetComponents(list);
+        return list;
+    }
+}

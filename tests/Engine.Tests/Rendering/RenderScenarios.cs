@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Windowed scenarios: each runs in a child process and reports what the tests check.</summary>
+internal static class RenderScenarios
+{
+    [WindowedScenario("render-scene")]
+    public static int Scene(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var scene = TestScene.Build();
+        e.Frames(3);
+        var path = e.Shot(Path.Combine(outDir, "scene.png"));
+        using var pic = new Picture(path);
+        TestProgram.Report("shot", path);
+        var sky = pic.Mean(640, 12, 3);
+        TestProgram.Report("sky.blueness", sky.B - sky.R);
+        var top = pic.At(scene.Main.WorldToScreenPoint(new Vector3(-0.5f, 1f, -1f)));
+        TestProgram.Report("redbox.redness", top.R - MathF.Max(top.G, top.B));
+        var side = pic.At(scene.Main.WorldToScreenPoint(new Vector3(-1f, 0.5f, -1f)));
+        TestProgram.Report("redbox.top", Picture.Luma(top));
+        TestProgram.Report("redbox.side", Picture.Luma(side));
+        var map = scene.Minimap.PixelViewport;
+        var mapCentre = pic.At(map.X + map.Width / 2, map.Y + map.Height / 2);
+        TestProgram.Report("minimap.centre.redness", mapCentre.R - MathF.Max(mapCentre.G, mapCentre.B));
+        TestProgram.Report("stats.cameras", e.Rendering.LastFrame.Cameras);
+        TestProgram.Report("stats.shadows", e.Rendering.LastFrame.Shadows);
+        return 0;
+    }
+
+    /// <summary>Milliseconds from process start to the first drawn frame of the test scene (a measurement, not a test).</summary>
+    [WindowedScenario("startup-timing")]
+    public static int StartupTiming(string outDir)
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        double Since() => (DateTime.Now - started).TotalMilliseconds;
+        TestProgram.Report("main.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        using var e = new WindowedEngine();
+        TestProgram.Report("window.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        TestScene.Build();
+        e.Runtime.FrameDrawn += _ => { };
+        e.Frames(1);
+        TestProgram.Report("firstFrame.ms", Since().ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var aa in new[] { 0, 2, 4, 8 })
+        {
+            e.Rendering.Graphics.AntiAliasing = aa;
+            e.Frames(10);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            e.Frames(60);
+            TestProgram.Report($"frame.aa{aa}.ms", (sw.Elapsed.TotalMilliseconds / 60).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return 0;
+    }
+
+    [WindowedScenario("render-quality")]
+    public static int Quality(string outDir)
+    {
+        using var e = new WindowedEngine();
+        TestScene.Build();
+        var g = e.Rendering.Graphics;
+        var configs = new (string Name, int Aa, float Scale)[]
+        {
+            ("plain", 0, 1f), ("plain-again", 0, 1f), ("aa2", 2, 1f), ("aa4", 4, 1f), ("aa8", 8, 1f), ("scale03", 0, 0.3f),
+        };
+        var pictures = new Dictionary<string, Picture>();
+        foreach (var (name, aa, scale) in configs)
+        {
+            g.AntiAliasing = aa;
+            g.ResolutionScale = scale;
+            e.Frames(1);
+            var path = e.Shot(Path.Combine(outDir, $"quality-{name}.png"));
+            var stats = e.Rendering.LastFrame;
+            TestProgram.Report($"{name}.target", $"{stats.TargetWidth}x{stats.TargetHeight}");
+            var pic = new Picture(path);
+            pictures[name] = pic;
+            TestProgram.Report($"{name}.detail", pic.Detail(0, 120, 1280, 600));
+        }
+        var plain = pictures["plain"];
+        foreach (var name in pictures.Keys)
+            TestProgram.Report($"{name}.difference", plain.Difference(pictures[name], 0, 0, 1280, 720));
+        foreach (var p in pictures.Values) p.Dispose();
+
+        // A resized window gets a render target of the new size.
+        g.AntiAliasing = 4;
+        g.ResolutionScale = 1f;
+        Raylib_cs.Raylib.SetWindowSize(800, 600);
+        e.Frames(3);
+        TestProgram.Report("resized.screen", $"{e.Backend.ScreenWidth}x{e.Backend.ScreenHeight}");
+        TestProgram.Report("resized.target", $"{e.Rendering.LastFrame.TargetWidth}x{e.Rendering.LastFrame.TargetHeight}");
+        return 0;
+    }
+
+    [WindowedScenario("render-textures")]
+    public static int Textures(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var scene = TestScene.Build();
+        Texture Solid(Raylib_cs.Color c, string name)
+        {
+            var img = Raylib_cs.Raylib.GenImageColor(8, 4, c);
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+            return new Texture(8, 4, tex, name);
+        }
+        // A white box with a green picture, and a mirror ball reflecting a magenta "Reflection" panorama.
+        var painted = TestScene.Part("Painted", Mesh.Box(1.5f, 1.5f, 1.5f), Material.Lit(Color4.White), new Vector3(-4f, 0.75f, 8f));
+        painted.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = Solid(new Raylib_cs.Color(40, 220, 40, 255), "green");
+        var mirror = Material.Lit(Color4.White);
+        mirror.SetFloat(MaterialProperty.Reflectivity, 1f);
+        mirror.SetFloat(MaterialProperty.Glossiness, 0f);
+        TestScene.Part("Mirror", Mesh.Sphere(0.9f, 32), mirror, new Vector3(-7f, 0.9f, 8f));
+        e.Rendering.SetGlobalTexture("Reflection", Solid(new Raylib_cs.Color(230, 20, 230, 255), "magenta"));
+        e.Frames(2);
+        var path = e.Shot(Path.Combine(outDir, "textures.png"));
+        using var pic = new Picture(path);
+        var p = scene.Main.WorldToScreenPoint(new Vector3(-4f, 1.5f, 8f));
+        var green = pic.Mean((int)p.X, (int)p.Y + 4, 2);
+        TestProgram.Report("painted.greenness", green.G - MathF.Max(green.R, green.B));
+        var m = scene.Main.WorldToScreenPoint(new Vector3(-7f, 0.9f, 8f));
+        var magenta = pic.Mean((int)m.X, (int)m.Y, 2);
+        TestProgram.Report("mirror.magenta", MathF.Min(magenta.R, magenta.B) - magenta.G);
+        return 0;
+    }
+
+    [WindowedScenario("render-sky")]
+    public static int Sky(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var scene = TestScene.Build();
+        void Sample(string name)
+        {
+            var path = e.Shot(Path.Combine(outDir, $"sky-{name}.png"));
+            using var pic = new Picture(path);
+            var top = pic.Mean(300, 10, 4);
+            var horizon = pic.Mean(300, 180, 2);
+            TestProgram.Report($"{name}.top", $"{top.R:F3},{top.G:F3},{top.B:F3}");
+            TestProgram.Report($"{name}.horizon", $"{horizon.R:F3},{horizon.G:F3},{horizon.B:F3}");
+        }
+        e.Frames(2);
+        Sample("day");
+        scene.Sky.SetColor("_SkyTint", new Color4(1f, 128f / 255f, 0f));
+        Sample("tinted");
+        scene.Sky.SetColor("_SkyTint", new Color4(0.5f, 0.5f, 0.5f));
+        scene.Sky.SetFloat("_Exposure", 1.5f);
+        Sample("dim");
+        return 0;
+    }
+
+    [WindowedScenario("render-thumbnail")]
+    public static int Thumbnail(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var car = ModelLoader.Parse(SampleCar, "sample-car.json");
+        e.Frames(1);
+        var tex = e.Rendering.RenderThumbnail(car, new ThumbnailOptions(256, 160));
+        TestProgram.Report("thumb.onGpu", tex.IsOnGpu);
+        TestProgram.Report("thumb.size", $"{tex.Width}x{tex.Height}");
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(tex.Native!.Value);
+        var path = Path.Combine(outDir, "thumbnail.png");
+        Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        using var pic = new Picture(path);
+        var opaque = 0;
+        for (var y = 0; y < pic.Height; y++)
+        for (var x = 0; x < pic.Width; x++)
+            if (pic.At(x, y).A > 0.5f) opaque++;
+        TestProgram.Report("thumb.coverage", opaque / (float)(pic.Width * pic.Height));
+        TestProgram.Report("thumb.cornerAlpha", pic.At(0, 0).A);
+        var red = 0;
+        for (var y = 0; y < pic.Height; y++)
+        for (var x = 0; x < pic.Width; x++)
+        {
+            var c = pic.At(x, y);
+            if (c.A > 0.5f && c.R - MathF.Max(c.G, c.B) > 0.3f) red++;
+        }
+        TestProgram.Report("thumb.paintCoverage", red / (float)(pic.Width * pic.Height));
+        TestProgram.Report("thumb.same", ReferenceEquals(tex, e.Rendering.RenderThumbnail(car, new ThumbnailOptions(256, 160))));
+        return 0;
+    }
+
+    internal const string SampleCar = """
+        {
+          "name": "Sample",
+          "materials": {
+            "paint": { "color": "#d0302a", "glossiness": 0.7, "reflectivity": 0.2, "perInstance": true },
+            "glass": { "kind": "glass", "color": "#8fb8d8a0" },
+            "tyre": { "color": "#1c1c1c", "glossiness": 0.05 },
+            "rim": { "color": "#c8c8c8", "glossiness": 0.8 }
+          },
+          "parts": [
+            { "name": "Body", "shape": "box", "size": [1.8, 0.55, 4.0], "position": [0, 0.6, 0], "material": "paint" },
+            { "name": "Cabin", "shape": "box", "size": [1.6, 0.5, 2.0], "position": [0, 1.1, 0.3], "material": "glass" },
+            { "name": "Roof", "shape": "box", "size": [1.62, 0.06, 1.9], "position": [0, 1.37, 0.3], "material": "paint" },
+            { "name": "WheelFL", "shape": "cylinder", "radius": 0.34, "length": 0.26, "axis": "x", "position": [0.82, 0.34, -1.3], "material": "tyre",
+              "children": [ { "name": "Rim", "shape": "cylinder", "radius": 0.2, "length": 0.28, "axis": "x", "material": "rim" } ] },
+            { "name": "WheelFR", "shape": "cylinder", "radius": 0.34, "length": 0.26, "axis": "x", "position": [-0.82, 0.34, -1.3], "material": "tyre" },
+            { "name": "WheelRL", "shape": "cylinder", "radius": 0.34, "length": 0.26, "axis": "x", "position": [0.82, 0.34, 1.3], "material": "tyre" },
+            { "name": "WheelRR", "shape": "cylinder", "radius": 0.34, "length": 0.26, "axis": "x", "position": [-0.82, 0.34, 1.3], "material": "tyre" }
+          ]
+        }
+        """;
+}

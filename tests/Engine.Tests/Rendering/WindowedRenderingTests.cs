@@ -1,0 +1,80 @@
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>The real window under Xvfb, each scenario in its own process (see <see cref="RenderScenarios"/>).</summary>
+public class WindowedRenderingTests
+{
+    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "engine-render-shots");
+
+    private static WindowedResult Run(string scenario)
+    {
+        var r = WindowedRunner.Run(scenario, ShotDir);
+        Assert.True(r.ExitCode == 0, $"scenario {scenario} exited with {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        return r;
+    }
+
+    [WindowedFact]
+    public void A_lit_scene_draws_sky_shaded_faces_shadows_and_a_minimap()
+    {
+        var r = Run("render-scene");
+        Assert.True(File.Exists(r["shot"]));
+        Assert.True(r.Float("sky.blueness") > 0.1f, "the sky is blue");
+        Assert.True(r.Float("redbox.redness") > 0.3f, "the red box is drawn where the camera projects it");
+        Assert.True(MathF.Abs(r.Float("redbox.top") - r.Float("redbox.side")) > 0.05f, "faces towards and away from the sun differ");
+        Assert.True(r.Float("minimap.centre.redness") > 0.3f, "the top-down minimap shows the red box at its centre");
+        Assert.Equal(2, r.Int("stats.cameras"));
+        Assert.True(r.Int("stats.shadows") >= 2);
+    }
+
+    [WindowedFact]
+    public void Anti_aliasing_and_resolution_scaling_change_the_picture()
+    {
+        var r = Run("render-quality");
+        Assert.Equal(0f, r.Float("plain-again.difference"));
+        Assert.Equal("2560x1440", r["aa4.target"]);
+        Assert.Equal("2560x1440", r["aa8.target"]);
+        Assert.Equal("384x216", r["scale03.target"]);
+        foreach (var name in new[] { "aa2", "aa4", "aa8", "scale03" })
+        {
+            Assert.True(r.Float($"{name}.difference") > 200f, $"{name} looks like the plain picture");
+            Assert.True(r.Float($"{name}.detail") < r.Float("plain.detail") * 0.9f, $"{name} has edges as hard as the plain picture");
+        }
+        Assert.True(r.Float("scale03.detail") < r.Float("aa4.detail"), "30 % resolution is blurrier than anti-aliasing");
+        Assert.Equal("800x600", r["resized.screen"]);
+        Assert.Equal("1600x1200", r["resized.target"]);
+    }
+
+    [WindowedFact]
+    public void Material_pictures_and_the_reflection_texture_are_drawn()
+    {
+        var r = Run("render-textures");
+        Assert.True(r.Float("painted.greenness") > 0.4f, "a white material shows its green picture");
+        Assert.True(r.Float("mirror.magenta") > 0.1f, "a reflective ball mirrors the global Reflection texture");
+    }
+
+    [WindowedFact]
+    public void Sky_tint_and_exposure_show_on_screen()
+    {
+        var r = Run("render-sky");
+        static float[] Rgb(string s) => s.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var day = Rgb(r["day.top"]);
+        var tinted = Rgb(r["tinted.top"]);
+        var dim = Rgb(r["dim.top"]);
+        Assert.True(day[2] > day[0] + 0.15f, "a clear day is blue");
+        Assert.True(tinted[0] > day[0] + 0.1f && tinted[2] < day[2] - 0.3f, "an orange tint turns the sky orange");
+        Assert.True(dim.Sum() < day.Sum() * 0.6f, "lower exposure darkens the sky");
+    }
+
+    [WindowedFact]
+    public void Thumbnails_picture_the_model_on_a_clear_background()
+    {
+        var r = Run("render-thumbnail");
+        Assert.Equal("True", r["thumb.onGpu"]);
+        Assert.Equal("256x160", r["thumb.size"]);
+        Assert.Equal(0f, r.Float("thumb.cornerAlpha"));
+        Assert.InRange(r.Float("thumb.coverage"), 0.15f, 0.8f);
+        Assert.True(r.Float("thumb.paintCoverage") > 0.05f, "the red paint shows");
+        Assert.Equal("True", r["thumb.same"]);
+    }
+}
