@@ -32,7 +32,7 @@ public sealed class UiPainter
     public void FillRect(UiBox b, Color4 c)
     {
         if (Invisible(c)) return;
-        BeginSolid(6);
+        BeginSolid(4);
         Quad(b, c, c, c, c, _whiteUv, _whiteUv, _whiteUv, _whiteUv);
         End();
     }
@@ -40,7 +40,7 @@ public sealed class UiPainter
     /// <summary>A box with a colour per corner (top-left, top-right, bottom-right, bottom-left).</summary>
     public void FillGradient(UiBox b, Color4 tl, Color4 tr, Color4 br, Color4 bl)
     {
-        BeginSolid(6);
+        BeginSolid(4);
         Quad(b, tl, tr, br, bl, _whiteUv, _whiteUv, _whiteUv, _whiteUv);
         End();
     }
@@ -86,30 +86,26 @@ public sealed class UiPainter
     {
         if (!texture.IsOnGpu || Invisible(tint)) return;
         var (u0, v0, u1, v1) = Uv(texture, uv);
-        Begin(texture.Native!.Value.Id, 6);
+        Begin(texture.Native!.Value.Id, 4);
         Quad(dest, tint, tint, tint, tint, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
         End();
     }
 
     /// <summary>A clock-hand fill from twelve o'clock, clockwise, of a colour or a picture.</summary>
-    public void FillRadial(UiBox b, float amount, Color4 c, Texture? texture = null)
+    public void FillRadial(UiBox b, float amount, Color4 c, Texture? texture = null, bool ellipse = false)
     {
         if (Invisible(c)) return;
-        UiShapes.RadialFill(b, amount, _path);
+        UiShapes.RadialFill(b, amount, _path, ellipse);
         if (_path.Count < 3) return;
         var gpu = texture is { IsOnGpu: true };
         var (u0, v0, u1, v1) = gpu ? Uv(texture!, new UiBox(0, 0, 1, 1)) : (0f, 0f, 0f, 0f);
         Vector2 UvOf(Vector2 p) => gpu
             ? new Vector2(u0 + (u1 - u0) * (p.X - b.X) / b.Width, v0 + (v1 - v0) * (p.Y - b.Y) / b.Height)
             : _whiteUv;
-        if (gpu) Begin(texture!.Native!.Value.Id, (_path.Count - 2) * 3);
-        else BeginSolid((_path.Count - 2) * 3);
+        if (gpu) Begin(texture!.Native!.Value.Id, (_path.Count - 2) * 4);
+        else BeginSolid((_path.Count - 2) * 4);
         for (var i = 1; i < _path.Count - 1; i++)
-        {
-            V(_path[0], c, UvOf(_path[0]));
-            V(_path[i + 1], c, UvOf(_path[i + 1]));
-            V(_path[i], c, UvOf(_path[i]));
-        }
+            Tri(_path[0], _path[i + 1], _path[i], c, UvOf(_path[0]), UvOf(_path[i + 1]), UvOf(_path[i]));
         End();
     }
 
@@ -149,7 +145,7 @@ public sealed class UiPainter
                 var s = g.Size / atlas.BaseSize;
                 var dest = new UiBox(x0 + g.X + ox * s, y0 + g.Y + oy * s, src.Width * s, src.Height * s);
                 float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-                Begin(atlas.TextureId, 6);
+                Begin(atlas.TextureId, 4);
                 Quad(dest, c, c, c, c, new(src.X / tw, src.Y / th), new((src.X + src.Width) / tw, src.Y / th),
                     new((src.X + src.Width) / tw, (src.Y + src.Height) / th), new(src.X / tw, (src.Y + src.Height) / th));
                 End();
@@ -210,13 +206,9 @@ public sealed class UiPainter
     private void FillConvex(List<Vector2> path, Vector2 centre, Color4 c)
     {
         if (path.Count < 3) return;
-        BeginSolid(path.Count * 3);
+        BeginSolid(path.Count * 4);
         for (var i = 0; i < path.Count; i++)
-        {
-            V(centre, c, _whiteUv);
-            V(path[(i + 1) % path.Count], c, _whiteUv);
-            V(path[i], c, _whiteUv);
-        }
+            Tri(centre, path[(i + 1) % path.Count], path[i], c, _whiteUv, _whiteUv, _whiteUv);
         End();
     }
 
@@ -224,23 +216,25 @@ public sealed class UiPainter
     {
         var n = Math.Min(outer.Count, inner.Count);
         if (n < 3) return;
-        BeginSolid(n * 6);
+        BeginSolid(n * 4);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            V(outer[i], c, _whiteUv); V(inner[j], c, _whiteUv); V(outer[j], c, _whiteUv);
-            V(outer[i], c, _whiteUv); V(inner[i], c, _whiteUv); V(inner[j], c, _whiteUv);
+            // outer i, inner i, inner j, outer j: one quad per segment.
+            V(outer[i], c, _whiteUv); V(inner[i], c, _whiteUv); V(inner[j], c, _whiteUv); V(outer[j], c, _whiteUv);
         }
         End();
     }
 
     private void BeginSolid(int vertices) => Begin(_white.Id, vertices);
 
+    // Texture before mode, both unchanged between shapes, as raylib's own drawing does; switching the batch's
+    // mode would reset its texture.
     private static void Begin(uint texture, int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
     }
 
     private static void End()
@@ -249,12 +243,22 @@ public sealed class UiPainter
         Rlgl.SetTexture(0);
     }
 
-    // Two triangles, counter-clockwise in raylib's bottom-up sense (clockwise on the y-down screen).
+    // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
     private void Quad(UiBox b, Color4 tl, Color4 tr, Color4 br, Color4 bl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl)
     {
-        Vector2 pTl = new(b.X, b.Y), pTr = new(b.Right, b.Y), pBr = new(b.Right, b.Bottom), pBl = new(b.X, b.Bottom);
-        V(pTl, tl, uvTl); V(pBl, bl, uvBl); V(pBr, br, uvBr);
-        V(pTl, tl, uvTl); V(pBr, br, uvBr); V(pTr, tr, uvTr);
+        V(new(b.X, b.Y), tl, uvTl);
+        V(new(b.X, b.Bottom), bl, uvBl);
+        V(new(b.Right, b.Bottom), br, uvBr);
+        V(new(b.Right, b.Y), tr, uvTr);
+    }
+
+    // A triangle as a quad with its last corner repeated.
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Color4 color, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        V(a, color, ua);
+        V(b, color, ub);
+        V(c, color, uc);
+        V(c, color, uc);
     }
 
     private void V(Vector2 p, Color4 c, Vector2 uv)

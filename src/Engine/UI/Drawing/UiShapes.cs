@@ -45,10 +45,10 @@ public static class UiShapes
     }
 
     /// <summary>
-    /// The part of a box swept by a hand turning clockwise from twelve o'clock through amount × 360°:
+    /// The part of a box (or of the ellipse inside it) swept by a hand turning clockwise from twelve o'clock through amount × 360°:
     /// the centre followed by points along the box's edge.
     /// </summary>
-    public static void RadialFill(UiBox b, float amount, List<Vector2> into)
+    public static void RadialFill(UiBox b, float amount, List<Vector2> into, bool ellipse = false)
     {
         into.Clear();
         amount = Math.Clamp(amount, 0f, 1f);
@@ -59,6 +59,16 @@ public static class UiShapes
         // Corner angles (clockwise from up) so the outline follows the edges exactly.
         var hw = b.Width * 0.5f;
         var hh = b.Height * 0.5f;
+        if (ellipse)
+        {
+            var n = Math.Max(2, (int)MathF.Ceiling(64 * amount));
+            for (var i = 0; i <= n; i++)
+            {
+                var a = end * i / n;
+                into.Add(c + new Vector2(MathF.Sin(a) * hw, -MathF.Cos(a) * hh));
+            }
+            return;
+        }
         var cornerTr = MathF.Atan2(hw, hh);
         Span<float> corners = [cornerTr, MathF.PI - cornerTr, MathF.PI + cornerTr, MathF.Tau - cornerTr];
         const int steps = 32;

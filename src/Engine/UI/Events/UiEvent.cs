@@ -97,8 +97,15 @@ public sealed class PersistentCall
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) ||
         t == typeof(byte);
 
-    private static object ConvertArgument(object value, Type to) =>
-        to.IsInstanceOfType(value) ? value : Convert.ChangeType(value, to, CultureInfo.InvariantCulture);
+    private static object ConvertArgument(object value, Type to)
+    {
+        if (to.IsInstanceOfType(value)) return value;
+        try { return Convert.ChangeType(value, to, CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            throw new ArgumentException($"'{value}' cannot be passed as {to.Name}.", e);
+        }
+    }
 
     private static string DescribeArgument(object? argument, Type? eventType) =>
         argument?.GetType().Name ?? (eventType != null ? $"or {eventType.Name}" : "");

@@ -84,7 +84,7 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
         _dragging = true;
         _velocity = 0f;
         _dragStartOffset = ScrollOffset;
-        _dragStartPointer = e.Position;
+        _dragStartPointer = e.PressPosition; // the content keeps the point that was pressed under the pointer
         _lastDragTime = Runtime.Time.SinceStart;
     }
 

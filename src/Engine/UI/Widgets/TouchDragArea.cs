@@ -10,6 +10,9 @@ public sealed class TouchDragArea : Component, IRaycastTarget, IDragHandler, IPo
     public string YAxis { get; set; } = InputState.TouchY;
     public float Sensitivity { get; set; } = 1f;
 
+    /// <summary>The rectangle on the same object.</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
+
     public bool IsDragging { get; private set; }
 
     bool IRaycastTarget.IsRaycastTarget => true;

@@ -11,6 +11,9 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The rectangle on the same object.</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
+
     /// <summary>The graphic that is tinted; the first graphic on the same object when not set.</summary>
     public UiGraphic? TargetGraphic
     {

@@ -10,6 +10,9 @@ public sealed class UiHoldButton : Component, IRaycastTarget, IPointerDownHandle
     private UiGraphic? _target;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The rectangle on the same object.</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
     public string? AxisName { get; set; }
     public float AxisValue { get; set; } = 1f;
     public Color4 NormalColor { get; set; } = Color4.White;

@@ -53,7 +53,7 @@ public sealed class UiImage : UiGraphic
         switch (Fill)
         {
             case FillMethod.Radial:
-                p.FillRadial(box, amount, color, hasPicture ? Texture : null);
+                p.FillRadial(box, amount, color, hasPicture ? Texture : null, Ellipse);
                 return;
             case FillMethod.Horizontal or FillMethod.Vertical when amount < 1f:
             {

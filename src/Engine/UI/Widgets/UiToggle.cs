@@ -6,6 +6,9 @@ public sealed class UiToggle : Component, IClickable, INavigable, IRaycastTarget
     private bool _isOn;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The rectangle on the same object.</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
     public SceneObject? Checkmark { get; set; }
     public UiEvent<bool> OnValueChanged { get; set; } = new();
 
