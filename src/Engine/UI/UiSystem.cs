@@ -13,6 +13,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private readonly Dictionary<Canvas, CanvasFrame> _frames = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, CanvasRenderStage> _stages = new();
     private readonly List<Canvas> _sorted = new();
+    private readonly HashSet<int> _pendingStages = new();
     private readonly List<UiRect> _kids = new();
     private readonly List<UiGraphic> _nodeGraphics = new();
     private UiPainter? _painter;
@@ -52,6 +53,12 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private void EnsureStage(int order)
     {
         if (_stages.ContainsKey(order)) return;
+        // The runtime is walking its render stages while it draws: add this one before the next frame's input.
+        if (_rt.IsRenderingFrame)
+        {
+            _pendingStages.Add(order);
+            return;
+        }
         var stage = new CanvasRenderStage(this, order);
         _stages[order] = stage;
         _rt.AddRenderStage(stage);
@@ -59,6 +66,8 @@ public sealed partial class UiSystem : IInputStage, IDisposable
 
     public void ProcessInput(Runtime runtime)
     {
+        foreach (var order in _pendingStages) EnsureStage(order);
+        _pendingStages.Clear();
         UpdateLayout();
         HandlePointer();
         HandleKeyboard();
@@ -86,10 +95,18 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     {
         _sorted.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled) _sorted.Add(c);
+            if (c.IsActiveAndEnabled && !IsNested(c)) _sorted.Add(c);
         _sorted.Sort(static (a, b) => a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder)
             : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
         return _sorted;
+    }
+
+    // A canvas inside another canvas's tree is laid out and drawn as part of that tree.
+    private static bool IsNested(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.Owner.GetComponent<Canvas>() is { Enabled: true }) return true;
+        return false;
     }
 
     private readonly record struct NodeState(Matrix3x2 ToScreen, UiBox Box, float Alpha, bool Blocks, UiBox? Clip);
@@ -251,6 +268,8 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             foreach (var (rect, g) in f.Draws)
             {
                 if (rect.Alpha <= 0.001f) continue;
+                // Rows scrolled out of a list are not drawn at all.
+                if (rect.Clip is { } clip && clip.Intersect(rect.ScreenBox) is { Width: <= 0f } or { Height: <= 0f }) continue;
                 p.SetClip(rect.Clip);
                 p.Transform = rect.ToScreen;
                 p.Alpha = rect.Alpha;

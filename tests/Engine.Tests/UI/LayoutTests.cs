@@ -171,4 +171,17 @@ public class LayoutTests
         Near(0.5f, mid.EffectiveAlpha, 1e-5f);
         Near(0.2f, inner.EffectiveAlpha, 1e-5f);
     }
+
+    [Fact]
+    public void A_canvas_inside_another_is_laid_out_as_part_of_it()
+    {
+        using var e = new UiEngine(1920, 1080);
+        var outer = UiBuild.Canvas();
+        var panel = UiBuild.Rect(outer.Owner, "Panel").Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(400f, 200f));
+        panel.Owner.AddComponent<Canvas>();
+        var child = UiBuild.Rect(panel.Owner, "Child").Stretch(10f, 10f, 10f, 10f);
+        e.Frames();
+        Near(new UiBox(165f, 165f, 570f, 270f), child.ScreenBox);
+        Assert.Same(outer, child.Canvas);
+    }
 }

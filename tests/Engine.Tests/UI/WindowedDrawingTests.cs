@@ -66,6 +66,34 @@ public class WindowedDrawingTests
         {
             Raylib.UnloadImage(image);
         }
+
+        // A file picker over the demo, browsing a small folder.
+        var folder = Path.Combine(dataDir, "Músicas");
+        Directory.CreateDirectory(Path.Combine(folder, "Rock"));
+        foreach (var f in new[] { "ação.wav", "banda.wav", "coração.wav", "leia-me.txt" }) File.WriteAllText(Path.Combine(folder, f), "");
+        var overlay = UiBuild.Canvas("Overlay", sortOrder: 10);
+        var pickerObj = UiBuild.Rect(overlay.Owner, "FilePicker").Stretch(240f, 80f, 240f, 80f).Owner;
+        var picker = pickerObj.AddComponent(new FilePicker
+        {
+            StartDirectory = folder, Filters = ["*.wav"], TitleText = "Escolha uma música", SubmitLabel = "Abrir",
+            CancelLabel = "Cancelar",
+        });
+        picker.Choose(picker.Entries[1]);
+        Image? second = null;
+        rt.FrameDrawn += _ => second ??= frames >= 5 ? Raylib.LoadImageFromScreen() : null;
+        for (var i = 0; i < 2; i++) rt.RunFrame();
+        Assert.NotNull(second);
+        try
+        {
+            var path = Environment.GetEnvironmentVariable("UI_PICKER_SCREENSHOT") ?? Path.Combine(dataDir, "ui-picker.png");
+            Raylib.ExportImage(second.Value, path);
+            var c = Raylib.GetImageColor(second.Value, 250, 400);
+            Assert.True(c.B < 60 && c.R < 40, $"picker panel expected at the left edge, got {c.R},{c.G},{c.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(second.Value);
+        }
     }
 
     private static void AssertClose(Color4 expected, Color4 actual, float tolerance = 0.03f)
