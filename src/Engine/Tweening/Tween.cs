@@ -46,20 +46,20 @@ public sealed class Tween
     public bool IsActive => !IsComplete && !IsCancelled;
     public bool IsPingPong => _pingPong;
 
-    public Tween SetEase(Ease ease)
+    public Tween WithEase(Ease ease)
     {
         Ease = ease;
         return this;
     }
 
-    public Tween SetDelay(float seconds)
+    public Tween WithDelay(float seconds)
     {
         Delay = MathF.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Goes to the target and back again; legs counts one-way trips, -1 for no end.</summary>
-    public Tween SetLoopPingPong(int legs = -1)
+    public Tween PingPong(int legs = -1)
     {
         _pingPong = true;
         _legs = legs;

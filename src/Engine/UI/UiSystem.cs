@@ -141,7 +141,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
                 case ScrollList s when s.Enabled: scroll ??= s; break;
             }
             if (comp is UiGraphic gr && gr.Enabled) _nodeGraphics.Add(gr);
-            if (comp is IRaycastTarget rt && comp.Enabled && rt.IsRaycastTarget) target = true;
+            if (comp is IPointerTarget rt && comp.Enabled && rt.IsPointerTarget) target = true;
         }
 
         Matrix3x2 toScreen;
@@ -171,7 +171,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         }
 
         var alpha = parent.Alpha * (group != null ? Math.Clamp(group.Alpha, 0f, 1f) : 1f);
-        var blocks = parent.Blocks && (group == null || group.BlocksRaycasts);
+        var blocks = parent.Blocks && (group == null || group.BlocksPointer);
         if (rect != null)
         {
             rect.ToScreen = toScreen;

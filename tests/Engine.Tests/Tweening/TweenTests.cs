@@ -67,10 +67,10 @@ public class TweenTests
             Logo.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0f);
             Group.Alpha = 0f;
             Tween.Alpha(Group, 1f, 1f);
-            Tween.Scale(Logo, 1f, 0.5f).SetEase(Ease.InOutBack).OnComplete(() =>
+            Tween.Scale(Logo, 1f, 0.5f).WithEase(Ease.InOutBack).OnComplete(() =>
             {
-                Tween.RotateZ(Logo.Transform, -5f, 0.2f).SetEase(Ease.InOutBack);
-                Tween.Scale(Logo, 1.1f, 0.2f).SetEase(Ease.InOutBack).OnComplete(() =>
+                Tween.RotateZ(Logo.Transform, -5f, 0.2f).WithEase(Ease.InOutBack);
+                Tween.Scale(Logo, 1.1f, 0.2f).WithEase(Ease.InOutBack).OnComplete(() =>
                 {
                     LoadedAt = Runtime.Time.SinceStart;
                     AlphaAtLoad = Group.Alpha;
@@ -110,7 +110,7 @@ public class TweenTests
         using var e = new TestEngine();
         var logo = new SceneObject("Logo");
         logo.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0f);
-        Tween.Scale(logo, 1f, 0.5f).SetEase(Ease.InOutBack);
+        Tween.Scale(logo, 1f, 0.5f).WithEase(Ease.InOutBack);
         var seen = new List<float>();
         for (var i = 0; i < 30; i++)
         {
@@ -128,7 +128,7 @@ public class TweenTests
         using var e = new TestEngine();
         var logo = new SceneObject("Logo");
         var completed = false;
-        var tw = Tween.Scale(logo, 0.9f, 2f).SetLoopPingPong().OnComplete(() => completed = true);
+        var tw = Tween.Scale(logo, 0.9f, 2f).PingPong().OnComplete(() => completed = true);
         float At(int frames) { e.Frames(frames); return logo.Transform.LocalScale.X; }
         Assert.Equal(0.95f, At(60), 4);
         Assert.Equal(0.9f, At(60), 4);
@@ -142,7 +142,7 @@ public class TweenTests
         var other = new SceneObject("Other");
         var done = false;
         Tween.Value(other, 0f, 10f, 0.5f, v => other.Transform.LocalPosition = new Vector3(v, 0f, 0f))
-            .SetLoopPingPong(3).OnComplete(() => done = true);
+            .PingPong(3).OnComplete(() => done = true);
         e.Frames(89);
         Assert.False(done);
         e.Frames(1);
@@ -155,7 +155,7 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var group = new SceneObject("Menu").AddComponent<CanvasGroup>();
-        Tween.Alpha(group, 0f, 0.2f).SetDelay(0.5f);
+        Tween.Alpha(group, 0f, 0.2f).WithDelay(0.5f);
         e.Frames(10);
         group.Alpha = 0.8f; // changed during the delay
         e.Frames(20);

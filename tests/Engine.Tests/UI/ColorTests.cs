@@ -76,7 +76,7 @@ public class ColorTests
         Assert.Equal([orange], persistent);
         Near(Color4.FromHsv(picker.Hue, picker.Saturation, picker.Value), orange);
 
-        picker.SetColorWithoutNotify(Color4.White);
+        picker.SetColorSilently(Color4.White);
         Assert.Single(seen);
 
         // A listener that writes another colour back (a material that rounds it, say).

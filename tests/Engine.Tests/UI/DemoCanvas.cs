@@ -37,7 +37,7 @@ public static class DemoCanvas
         shop.Interactable = false;
         var coupon = UiBuild.InputField(panel.Owner, "Cupom", "Código do cupom");
         var name = UiBuild.InputField(panel.Owner, "Nome", "Seu nome");
-        name.SetTextWithoutNotify("João da Conceição");
+        name.SetTextSilently("João da Conceição");
         var note = UiBuild.Text(panel.Owner, "Aviso",
             "Texto longo que quebra em várias linhas dentro do painel, com acentuação: açúcar, pão, coração.", 20f,
             color: new Color4(0.85f, 0.85f, 0.9f));
@@ -64,7 +64,7 @@ public static class DemoCanvas
         gaugeBack.Ellipse = true;
         gaugeBack.Rect.Place(Vector2.Zero, new Vector2(850f, 350f), new Vector2(120f, 120f));
         var gauge = UiBuild.Image(root, "Gauge", new Color4(0.95f, 0.35f, 0.3f));
-        gauge.Fill = FillMethod.Radial;
+        gauge.Fill = FillMode.Radial;
         gauge.Ellipse = true;
         gauge.FillAmount = 0.65f;
         gauge.Rect.Place(Vector2.Zero, new Vector2(850f, 350f), new Vector2(120f, 120f));
@@ -73,7 +73,7 @@ public static class DemoCanvas
         barBack.CornerRadius = 6f;
         barBack.Rect.Place(Vector2.Zero, new Vector2(1000f, 390f), new Vector2(240f, 28f));
         var bar = UiBuild.Image(root, "Bar", new Color4(0.3f, 0.8f, 0.95f));
-        bar.Fill = FillMethod.Horizontal;
+        bar.Fill = FillMode.Horizontal;
         bar.FillAmount = 0.4f;
         bar.Rect.Place(Vector2.Zero, new Vector2(1000f, 390f), new Vector2(240f, 28f));
 

@@ -99,15 +99,15 @@ public class FilePickerTests : IDisposable
         Assert.True(picker.Owner.ActiveSelf);
 
         picker.AddressField!.Focus();
-        picker.AddressField.SetTextWithoutNotify(Path.Combine(_root, "Fotos"));
+        picker.AddressField.SetTextSilently(Path.Combine(_root, "Fotos"));
         e.Tap(Key.Enter);
         Assert.Equal(Path.Combine(_root, "Fotos") + Sep, picker.CurrentDirectory);
         picker.AddressField.Focus();
-        picker.AddressField.SetTextWithoutNotify(Path.Combine(_root, "nada"));
+        picker.AddressField.SetTextSilently(Path.Combine(_root, "nada"));
         e.Tap(Key.Enter);
         Assert.Equal(Path.Combine(_root, "Fotos") + Sep, picker.AddressField.Text);
 
-        picker.NameField!.SetTextWithoutNotify("foto.png");
+        picker.NameField!.SetTextSilently("foto.png");
         submit.Click();
         Assert.Equal([Path.Combine(_root, "Fotos", "foto.png")], submitted);
 

@@ -21,7 +21,7 @@ public class InputFieldTests
         var f = new Field { Input = input };
         input.OnValueChanged.AddListener(f.Changed.Add);
         input.OnSubmit.AddListener(f.Submitted.Add);
-        input.OnEndEdit.AddListener(f.Ended.Add);
+        input.OnEditEnded.AddListener(f.Ended.Add);
         return f;
     }
 
@@ -101,7 +101,7 @@ public class InputFieldTests
         var f = Make(e);
         f.Input.Text = "abc";
         f.Input.Text = "abc";
-        f.Input.SetTextWithoutNotify("quiet");
+        f.Input.SetTextSilently("quiet");
         Assert.Equal(["abc"], f.Changed);
         Assert.Equal("quiet", f.Input.Text);
 

@@ -26,7 +26,7 @@ public class LayoutTests
     {
         using var e = new UiEngine(w, h);
         var canvas = UiBuild.Canvas();
-        canvas.MatchWidthOrHeight = match;
+        canvas.MatchHeight = match;
         var box = UiBuild.Rect(canvas.Owner, "TopRight");
         box.Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(100f, 50f));
         e.Ui.UpdateLayout();
@@ -144,7 +144,7 @@ public class LayoutTests
         Near(1000f, list.ContentHeight);
         Near(700f, list.MaxScroll);
         Near(700f, list.ScrollOffset);
-        Near(1f, list.NormalizedPosition);
+        Near(1f, list.ScrollFraction);
         // Row 7 is at the top of the viewport; every row is clipped to the viewport.
         Near(new UiBox(100f, 100f, 200f, 100f), rows[7].ScreenBox);
         Assert.Equal(new UiBox(100f, 100f, 200f, 300f), rows[0].ClipBox);

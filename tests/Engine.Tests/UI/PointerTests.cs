@@ -25,7 +25,7 @@ public class PointerTests
         Assert.Same(a.Owner, e.Ui.HitTest(new Vector2(25f, 25f)));
         Assert.Null(e.Ui.HitTest(new Vector2(500f, 500f)));
 
-        b.Owner.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        b.Owner.AddComponent(new CanvasGroup { BlocksPointer = false });
         e.Ui.UpdateLayout();
         Assert.Same(a.Owner, e.Ui.HitTest(new Vector2(75f, 75f)));
 
@@ -39,7 +39,7 @@ public class PointerTests
         e.Ui.UpdateLayout();
         Assert.Same(c.Owner, e.Ui.HitTest(new Vector2(25f, 25f)));
 
-        c.RaycastTarget = false;
+        c.CatchesPointer = false;
         e.Ui.UpdateLayout();
         Assert.Same(a.Owner, e.Ui.HitTest(new Vector2(25f, 25f)));
     }
@@ -98,7 +98,7 @@ public class PointerTests
         Assert.Equal(0, clicks);
         Assert.True(e.Runtime.Input.PointerOverUi);
         e.Frames();
-        Assert.Equal(button.DisabledColor, button.TargetGraphic!.Tint);
+        Assert.Equal(button.DisabledTint, button.TintTarget!.Tint);
 
         group.Interactable = true;
         e.ClickAt(new Vector2(50f, 25f));
@@ -135,18 +135,18 @@ public class PointerTests
         var canvas = UiBuild.Canvas();
         var button = UiBuild.Button(canvas.Owner, "btn", "Ok");
         button.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 50f));
-        var image = (UiImage)button.TargetGraphic!;
+        var image = (UiImage)button.TintTarget!;
         var colour = image.Color;
         e.MoveMouse(new Vector2(50f, 25f));
         e.Frames();
-        Assert.Equal(button.HighlightedColor, image.Tint);
+        Assert.Equal(button.HoverTint, image.Tint);
         e.MouseButton(true);
         e.Frames();
-        Assert.Equal(button.PressedColor, image.Tint);
+        Assert.Equal(button.PressedTint, image.Tint);
         e.MouseButton(false);
         e.MoveMouse(new Vector2(500f, 500f));
         e.Frames();
-        Assert.Equal(button.NormalColor, image.Tint);
+        Assert.Equal(button.NormalTint, image.Tint);
         Assert.Equal(colour, image.Color); // the tint never touches the colour a game sets
     }
 
@@ -156,7 +156,7 @@ public class PointerTests
         using var e = new UiEngine();
         var canvas = UiBuild.Canvas();
         var list = UiBuild.ScrollList(canvas.Owner, "List", out var content, spacing: 0f);
-        list.Inertia = false;
+        list.Fling = false;
         list.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 300f));
         var clicks = 0;
         for (var i = 0; i < 10; i++)
@@ -193,9 +193,9 @@ public class PointerTests
         Assert.Equal(1, clicks);
         Assert.Equal(120f, list.ScrollOffset, 2);
 
-        list.OnScroll(new PointerEventData { ScrollDelta = -2f });
+        list.OnWheel(new PointerEvent { WheelDelta = -2f });
         Assert.Equal(240f, list.ScrollOffset, 2);
-        list.OnScroll(new PointerEventData { ScrollDelta = 10f });
+        list.OnWheel(new PointerEvent { WheelDelta = 10f });
         Assert.Equal(0f, list.ScrollOffset, 2);
     }
 
@@ -217,11 +217,11 @@ public class PointerTests
         Assert.Equal(["down", "up"], probe.Calls);
     }
 
-    public sealed class PressProbe : Component, IPointerDownHandler, IPointerUpHandler
+    public sealed class PressProbe : Component, IPressHandler, IReleaseHandler
     {
         public readonly List<string> Calls = new();
-        public void OnPointerDown(PointerEventData e) => Calls.Add("down");
-        public void OnPointerUp(PointerEventData e) => Calls.Add("up");
+        public void OnPointerDown(PointerEvent e) => Calls.Add("down");
+        public void OnPointerUp(PointerEvent e) => Calls.Add("up");
     }
 
     [Fact]

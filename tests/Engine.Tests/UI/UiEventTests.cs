@@ -16,9 +16,9 @@ public class UiEventTests
         using var e = new UiEngine();
         var rec = new SceneObject("r").AddComponent<Recorder>();
         var ev = new UiEvent();
-        ev.AddPersistentListener(rec, nameof(Recorder.A));
+        ev.BindPersistent(rec, nameof(Recorder.A));
         ev.AddListener(() => rec.Log.Add("r1"));
-        ev.AddPersistentListener(rec, nameof(Recorder.B));
+        ev.BindPersistent(rec, nameof(Recorder.B));
         Action r2 = () => rec.Log.Add("r2");
         ev.AddListener(r2);
         ev.Invoke();
@@ -56,17 +56,17 @@ public class UiEventTests
         using var e = new UiEngine();
         var counter = new SceneObject("c").AddComponent<Counter>();
         var ev = new UiEvent();
-        ev.AddPersistentListener(counter, nameof(Counter.HitWith), 3);
-        ev.AddPersistentListener(counter, nameof(Counter.HitWith), 4.0f); // converted to the parameter type
+        ev.BindPersistent(counter, nameof(Counter.HitWith), 3);
+        ev.BindPersistent(counter, nameof(Counter.HitWith), 4.0f); // converted to the parameter type
         var panel = new SceneObject("Dialog");
-        ev.AddPersistentListener(panel, nameof(SceneObject.SetActive), false);
+        ev.BindPersistent(panel, nameof(SceneObject.SetActive), false);
         ev.Invoke();
         Assert.Equal([3, 4], counter.Arguments);
         Assert.False(panel.ActiveSelf);
 
         var typed = new UiEvent<string>();
-        typed.AddPersistentListener(counter, nameof(Counter.Say)); // gets the event's value
-        typed.AddPersistentListener(counter, nameof(Counter.Say), "fixo");
+        typed.BindPersistent(counter, nameof(Counter.Say)); // gets the event's value
+        typed.BindPersistent(counter, nameof(Counter.Say), "fixo");
         typed.Invoke("ABC123");
         Assert.Equal([3, 4, "ABC123", "fixo"], counter.Arguments);
     }
@@ -80,7 +80,7 @@ public class UiEventTests
     {
         using var e = new UiEngine();
         var counter = new SceneObject("c").AddComponent<Counter>();
-        Assert.Throws<ArgumentException>(() => new UiEvent().AddPersistentListener(counter, method, argument));
+        Assert.Throws<ArgumentException>(() => new UiEvent().BindPersistent(counter, method, argument));
     }
 
     [Fact]
@@ -90,16 +90,16 @@ public class UiEventTests
         var gone = new SceneObject("gone").AddComponent<Counter>();
         var rec = new SceneObject("r").AddComponent<Recorder>();
         var ev = new UiEvent();
-        ev.AddPersistentListener(gone, nameof(Counter.Hit));
-        ev.AddPersistentListener(rec, nameof(Recorder.A));
+        ev.BindPersistent(gone, nameof(Counter.Hit));
+        ev.BindPersistent(rec, nameof(Recorder.A));
         gone.Owner.Destroy();
         e.Frames();
         ev.Invoke();
         Assert.Equal(0, gone.Calls);
         Assert.Equal(["A"], rec.Log);
 
-        ev.AddPersistentListener(rec, nameof(Recorder.Boom));
-        ev.AddPersistentListener(rec, nameof(Recorder.B));
+        ev.BindPersistent(rec, nameof(Recorder.Boom));
+        ev.BindPersistent(rec, nameof(Recorder.B));
         rec.Log.Clear();
         var ex = Assert.Throws<InvalidOperationException>(ev.Invoke); // the listener's own exception, unwrapped
         Assert.Equal("boom", ex.Message);
@@ -117,8 +117,8 @@ public class UiEventTests
         var button = template.Root.CreateChild("btn_Action");
         button.AddComponent<UiRect>();
         var tb = button.AddComponent<UiButton>();
-        tb.OnClick.AddPersistentListener(rowCounter, nameof(Counter.Hit));
-        tb.OnClick.AddPersistentListener(outside, nameof(Counter.Hit));
+        tb.OnClick.BindPersistent(rowCounter, nameof(Counter.Hit));
+        tb.OnClick.BindPersistent(outside, nameof(Counter.Hit));
 
         var a = template.Instantiate();
         var b = template.Instantiate();
@@ -160,7 +160,7 @@ public class UiEventTests
         var canvas = UiBuild.Canvas();
         var button = UiBuild.Button(canvas.Owner, "btn_Yes", "Sim");
         var rec = button.Owner.AddComponent<Recorder>();
-        button.OnClick.AddPersistentListener(rec, nameof(Recorder.A));
+        button.OnClick.BindPersistent(rec, nameof(Recorder.A));
         IClickable clickable = button;
         Assert.True(clickable.CanClick);
         button.Interactable = false;
@@ -173,7 +173,7 @@ public class UiEventTests
         Assert.False(clickable.CanClick);
         canvas.Owner.GetComponent<CanvasGroup>()!.Interactable = true;
 
-        button.OnClick.AddPersistentListener(rec, nameof(Recorder.Boom));
+        button.OnClick.BindPersistent(rec, nameof(Recorder.Boom));
         button.Click();
         Assert.Equal(["A"], rec.Log);
         Assert.Contains(e.LogLines, l => l.Contains("boom"));

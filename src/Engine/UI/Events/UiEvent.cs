@@ -130,7 +130,7 @@ public abstract class UiEventBase : ICloneWithTree
     private protected abstract Type? EventValueType { get; }
 
     /// <summary>Binds a public method of a component or scene object, as scene content does.</summary>
-    public PersistentCall AddPersistentListener(object target, string methodName, object? argument = null)
+    public PersistentCall BindPersistent(object target, string methodName, object? argument = null)
     {
         var call = new PersistentCall(target, methodName, argument, EventValueType);
         Entries.Add((call, null));
@@ -140,7 +140,7 @@ public abstract class UiEventBase : ICloneWithTree
     /// <summary>Removes the run-time listeners; the persistent ones stay.</summary>
     public void RemoveAllListeners() => Entries.RemoveAll(e => e.Action != null);
 
-    public void RemovePersistentListeners() => Entries.RemoveAll(e => e.Call != null);
+    public void UnbindPersistent() => Entries.RemoveAll(e => e.Call != null);
 
     private protected void AddAction(Delegate d)
     {

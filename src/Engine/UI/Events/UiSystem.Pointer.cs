@@ -4,7 +4,7 @@ namespace Engine;
 
 public sealed partial class UiSystem
 {
-    private readonly PointerEventData _event = new();
+    private readonly PointerEvent _event = new();
     private readonly List<SceneObject> _hoverChain = new();
     private readonly List<SceneObject> _newHoverChain = new();
     private bool _pressing;
@@ -13,9 +13,9 @@ public sealed partial class UiSystem
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
     private SceneObject? _pressedOn;
-    private IPointerDownHandler? _downTarget;
-    private IPointerUpHandler? _upTarget;
-    private IPointerClickHandler? _clickTarget;
+    private IPressHandler? _downTarget;
+    private IReleaseHandler? _upTarget;
+    private IClickHandler? _clickTarget;
     private IDragHandler? _dragTarget;
 
     /// <summary>The topmost pointer-catching object under the pointer this frame, or null.</summary>
@@ -42,7 +42,7 @@ public sealed partial class UiSystem
         _event.Position = pos;
         _event.Delta = delta;
         _event.Over = hit;
-        _event.ScrollDelta = 0f;
+        _event.WheelDelta = 0f;
         UpdateHover(hit);
 
         if (input.GetMouseButtonDown(MouseButton.Left)) Press(hit, pos);
@@ -50,10 +50,10 @@ public sealed partial class UiSystem
 
         if (_pressing && !input.GetMouseButton(MouseButton.Left)) Release(hit);
 
-        if (input.MouseWheel != 0f && FindHandler<IScrollHandler>(hit) is { } scroll)
+        if (input.MouseWheel != 0f && FindHandler<IWheelHandler>(hit) is { } scroll)
         {
-            _event.ScrollDelta = input.MouseWheel;
-            Dispatch(scroll, static (h, e) => h.OnScroll(e));
+            _event.WheelDelta = input.MouseWheel;
+            Dispatch(scroll, static (h, e) => h.OnWheel(e));
         }
     }
 
@@ -68,13 +68,13 @@ public sealed partial class UiSystem
         _event.Dragging = false;
         SetFocus(FindHandler<UiInputField>(hit));
         if (hit == null) return;
-        _downTarget = FindHandler<IPointerDownHandler>(hit);
-        _upTarget = FindHandler<IPointerUpHandler>(hit);
-        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        _downTarget = FindHandler<IPressHandler>(hit);
+        _upTarget = FindHandler<IReleaseHandler>(hit);
+        _clickTarget = FindHandler<IClickHandler>(hit);
         _dragTarget = FindHandler<IDragHandler>(hit);
         _clickEligible = _clickTarget != null;
         if (_downTarget != null) Dispatch(_downTarget, static (h, e) => h.OnPointerDown(e));
-        if (_dragTarget is { DragsImmediately: true }) BeginDrag();
+        if (_dragTarget is { DragsAtOnce: true }) BeginDrag();
     }
 
     private void Hold(Vector2 pos, Vector2 delta)
@@ -108,7 +108,7 @@ public sealed partial class UiSystem
         _event.Dragging = false;
         if (_upTarget != null && Alive(_upTarget)) Dispatch(_upTarget, static (h, e) => h.OnPointerUp(e));
         if (_clickEligible && _clickTarget != null && Alive(_clickTarget) &&
-            ReferenceEquals(FindHandler<IPointerClickHandler>(hit), _clickTarget))
+            ReferenceEquals(FindHandler<IClickHandler>(hit), _clickTarget))
             Dispatch(_clickTarget, static (h, e) => h.OnPointerClick(e));
         _pressing = false;
         _dragging = false;
@@ -135,14 +135,14 @@ public sealed partial class UiSystem
         foreach (var o in _hoverChain)
         {
             if (_newHoverChain.Contains(o) || !o.IsAlive) continue;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerExitHandler h && c.IsActiveAndEnabled) Dispatch(h, static (x, e) => x.OnPointerExit(e));
+            foreach (var c in o.ComponentList.ToArray())
+                if (c is IHoverHandler h && c.IsActiveAndEnabled) Dispatch(h, static (x, e) => x.OnPointerExit(e));
         }
         foreach (var o in _newHoverChain)
         {
             if (_hoverChain.Contains(o)) continue;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerEnterHandler h && c.IsActiveAndEnabled) Dispatch(h, static (x, e) => x.OnPointerEnter(e));
+            foreach (var c in o.ComponentList.ToArray())
+                if (c is IHoverHandler h && c.IsActiveAndEnabled) Dispatch(h, static (x, e) => x.OnPointerEnter(e));
         }
         _hoverChain.Clear();
         _hoverChain.AddRange(_newHoverChain);
@@ -161,7 +161,7 @@ public sealed partial class UiSystem
 
     private static bool Alive(object handler) => handler is not Component c || c.IsActiveAndEnabled;
 
-    private void Dispatch<T>(T handler, Action<T, PointerEventData> call)
+    private void Dispatch<T>(T handler, Action<T, PointerEvent> call)
     {
         try { call(handler, _event); }
         catch (Exception e) { _rt.Log.Exception(e, handler?.ToString() ?? "UI handler"); }

@@ -5,9 +5,9 @@ namespace Engine;
 public enum CanvasScaleMode
 {
     /// <summary>Canvas units follow the screen, scaled from the reference resolution.</summary>
-    ScaleWithScreen,
+    FollowScreen,
     /// <summary>One canvas unit is ScaleFactor pixels whatever the screen.</summary>
-    ConstantPixelSize,
+    FixedPixels,
 }
 
 /// <summary>
@@ -18,12 +18,12 @@ public enum CanvasScaleMode
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreen;
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FollowScreen;
 
     /// <summary>0 follows the width, 1 the height, in between a logarithmic blend.</summary>
-    public float MatchWidthOrHeight { get; set; } = 1f;
+    public float MatchHeight { get; set; } = 1f;
 
-    /// <summary>Pixels per canvas unit in ConstantPixelSize mode.</summary>
+    /// <summary>Pixels per canvas unit in FixedPixels mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
     /// <summary>Canvases with the same draw order draw in ascending sort order; higher ones get the pointer first.</summary>
@@ -45,10 +45,10 @@ public sealed class Canvas : Component
 
     public float ComputeScale(float screenWidth, float screenHeight)
     {
-        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return MathF.Max(1e-4f, ScaleFactor);
+        if (ScaleMode == CanvasScaleMode.FixedPixels) return MathF.Max(1e-4f, ScaleFactor);
         var w = MathF.Log2(MathF.Max(1f, screenWidth) / MathF.Max(1f, ReferenceResolution.X));
         var h = MathF.Log2(MathF.Max(1f, screenHeight) / MathF.Max(1f, ReferenceResolution.Y));
-        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        var m = Math.Clamp(MatchHeight, 0f, 1f);
         return MathF.Pow(2f, w + (h - w) * m);
     }
 

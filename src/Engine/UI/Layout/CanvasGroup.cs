@@ -2,13 +2,13 @@ namespace Engine;
 
 /// <summary>
 /// Fades and locks a whole subtree: alpha multiplies down the tree, a non-interactable group disables the
-/// buttons and fields under it, and a group that does not block raycasts lets the pointer through.
+/// buttons and fields under it, and a group that does not block the pointer lets it through to what lies below.
 /// </summary>
 public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
 
     /// <summary>False when this or any enabled group above the object is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)

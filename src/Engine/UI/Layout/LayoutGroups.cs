@@ -13,7 +13,7 @@ public abstract class LayoutGroup : Component
     public UiPadding Padding { get; set; }
     public float Spacing { get; set; }
     /// <summary>Where children sit across the main axis when they are not stretched.</summary>
-    public LayoutAlign ChildAlignment { get; set; } = LayoutAlign.Start;
+    public LayoutAlign Align { get; set; } = LayoutAlign.Start;
     public bool FitContent { get; set; } = true;
 
     /// <summary>Size the group needs along its main axis for a given cross size; null when it doesn't size itself.</summary>
@@ -63,7 +63,7 @@ public abstract class LayoutGroup : Component
 public sealed class VerticalLayout : LayoutGroup
 {
     /// <summary>Children get the group's inner width; otherwise they keep their own.</summary>
-    public bool ControlChildWidth { get; set; } = true;
+    public bool StretchWidth { get; set; } = true;
 
     internal override bool Vertical => true;
 
@@ -74,7 +74,7 @@ public sealed class VerticalLayout : LayoutGroup
         var inner = width - Padding.Horizontal;
         float h = Padding.Vertical;
         for (var i = 0; i < kids.Count; i++)
-            h += PreferredHeightOf(kids[i], ControlChildWidth ? inner : kids[i].Size.X) + (i > 0 ? Spacing : 0f);
+            h += PreferredHeightOf(kids[i], StretchWidth ? inner : kids[i].Size.X) + (i > 0 ? Spacing : 0f);
         return h;
     }
 
@@ -84,9 +84,9 @@ public sealed class VerticalLayout : LayoutGroup
         var y = inner.Y;
         foreach (var c in children)
         {
-            var w = ControlChildWidth ? inner.Width : c.Size.X;
+            var w = StretchWidth ? inner.Width : c.Size.X;
             var h = PreferredHeightOf(c, w);
-            var x = inner.X + AlignOffset(ChildAlignment, inner.Width - w);
+            var x = inner.X + AlignOffset(Align, inner.Width - w);
             c.SetBoxInParent(box, new UiBox(x, y, w, h));
             y += h + Spacing;
         }
@@ -97,7 +97,7 @@ public sealed class VerticalLayout : LayoutGroup
 public sealed class HorizontalLayout : LayoutGroup
 {
     /// <summary>Children get the group's inner height; otherwise they keep their own.</summary>
-    public bool ControlChildHeight { get; set; } = true;
+    public bool StretchHeight { get; set; } = true;
 
     internal override bool Vertical => false;
 
@@ -108,7 +108,7 @@ public sealed class HorizontalLayout : LayoutGroup
         var inner = height - Padding.Vertical;
         float w = Padding.Horizontal;
         for (var i = 0; i < kids.Count; i++)
-            w += PreferredWidthOf(kids[i], ControlChildHeight ? inner : kids[i].Size.Y) + (i > 0 ? Spacing : 0f);
+            w += PreferredWidthOf(kids[i], StretchHeight ? inner : kids[i].Size.Y) + (i > 0 ? Spacing : 0f);
         return w;
     }
 
@@ -118,9 +118,9 @@ public sealed class HorizontalLayout : LayoutGroup
         var x = inner.X;
         foreach (var c in children)
         {
-            var h = ControlChildHeight ? inner.Height : c.Size.Y;
+            var h = StretchHeight ? inner.Height : c.Size.Y;
             var w = PreferredWidthOf(c, h);
-            var y = inner.Y + AlignOffset(ChildAlignment, inner.Height - h);
+            var y = inner.Y + AlignOffset(Align, inner.Height - h);
             c.SetBoxInParent(box, new UiBox(x, y, w, h));
             x += w + Spacing;
         }
@@ -159,7 +159,7 @@ public sealed class GridLayout : LayoutGroup
         var inner = box.Inset(Padding.Left, Padding.Top, Padding.Right, Padding.Bottom);
         var cols = ColumnsFor(box.Width);
         var rowWidth = cols * CellSize.X + (cols - 1) * ColumnSpacing;
-        var x0 = inner.X + AlignOffset(ChildAlignment, inner.Width - rowWidth);
+        var x0 = inner.X + AlignOffset(Align, inner.Width - rowWidth);
         for (var i = 0; i < children.Count; i++)
         {
             var col = i % cols;

@@ -9,7 +9,7 @@ namespace Engine;
 /// OnColorChanged once; a listener that sets the colour again does not start another round.
 /// Games may derive from it to bind the colour to something.
 /// </summary>
-public class ColorPicker : UiGraphic, IPointerDownHandler, IDragHandler
+public class ColorPicker : UiGraphic, IPressHandler, IDragHandler
 {
     public enum Part { None, SaturationValue, Hue, Red, Green, Blue }
 
@@ -40,7 +40,7 @@ public class ColorPicker : UiGraphic, IPointerDownHandler, IDragHandler
     public float Saturation => _s;
     public float Value => _v;
 
-    public void SetColorWithoutNotify(Color4 c) => SetColor(c, notify: false);
+    public void SetColorSilently(Color4 c) => SetColor(c, notify: false);
 
     /// <summary>Sets hue, saturation and value (0..1) directly.</summary>
     public void SetHsv(float h, float s, float v)
@@ -157,9 +157,9 @@ public class ColorPicker : UiGraphic, IPointerDownHandler, IDragHandler
 
     // ---------- Pointer ----------
 
-    bool IDragHandler.DragsImmediately => true;
+    bool IDragHandler.DragsAtOnce => true;
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEvent e)
     {
         if (!CanvasGroup.AllowsInteraction(Owner)) return;
         var local = Rect.ScreenToLocal(e.Position);
@@ -167,14 +167,14 @@ public class ColorPicker : UiGraphic, IPointerDownHandler, IDragHandler
         PickAt(_dragging, Rect.LocalBox, local);
     }
 
-    public void OnBeginDrag(PointerEventData e) { }
+    public void OnBeginDrag(PointerEvent e) { }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         if (_dragging != Part.None) PickAt(_dragging, Rect.LocalBox, Rect.ScreenToLocal(e.Position));
     }
 
-    public void OnEndDrag(PointerEventData e) => _dragging = Part.None;
+    public void OnEndDrag(PointerEvent e) => _dragging = Part.None;
 
     // ---------- Drawing ----------
 

@@ -78,14 +78,14 @@ public sealed class FilePicker : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Runtime.Log.Write($"File picker cannot open {directory}: {e.Message}");
-            AddressField?.SetTextWithoutNotify(CurrentDirectory);
+            AddressField?.SetTextSilently(CurrentDirectory);
             return false;
         }
         CurrentDirectory = full;
         _lastDirectory = full;
         _entries.Clear();
         _entries.AddRange(found);
-        AddressField?.SetTextWithoutNotify(full);
+        AddressField?.SetTextSilently(full);
         RebuildRows();
         return true;
     }
@@ -108,7 +108,7 @@ public sealed class FilePicker : Component
         var again = entry.FullPath == _lastSelected && now - _lastSelectedAt <= DoubleSelectSeconds;
         _lastSelected = entry.FullPath;
         _lastSelectedAt = now;
-        NameField?.SetTextWithoutNotify(entry.Name);
+        NameField?.SetTextSilently(entry.Name);
         if (again) Submit();
     }
 
@@ -195,11 +195,11 @@ public sealed class FilePicker : Component
 
         var up = UiBuild.Button(root, "btn_Up", UpLabel, new Color4(0.3f, 0.33f, 0.4f), 22f);
         up.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 60f), new Vector2(60f, 44f));
-        up.OnClick.AddPersistentListener(this, nameof(Up));
+        up.OnClick.BindPersistent(this, nameof(Up));
 
         AddressField ??= UiBuild.InputField(root, "Address", "", 20f);
         AddressField.Rect.TopStrip(44f, 60f, 16f, 88f);
-        AddressField.OnSubmit.AddPersistentListener(this, nameof(Navigate));
+        AddressField.OnSubmit.BindPersistent(this, nameof(Navigate));
 
         var list = UiBuild.ScrollList(root, "Entries", out var content, 4f, new Color4(0.08f, 0.09f, 0.12f));
         list.Rect.Stretch(16f, 116f, 16f, 132f);
@@ -209,13 +209,13 @@ public sealed class FilePicker : Component
         NameField.Rect.Place(new Vector2(0f, 1f), new Vector2(16f, -72f), new Vector2(0f, 44f));
         NameField.Rect.AnchorMax = new Vector2(1f, 1f);
         NameField.Rect.Size = new Vector2(-32f, 44f);
-        NameField.OnSubmit.AddPersistentListener(this, nameof(Submit));
+        NameField.OnSubmit.BindPersistent(this, nameof(Submit));
 
         var cancel = UiBuild.Button(root, "btn_Cancel", CancelLabel, new Color4(0.45f, 0.25f, 0.25f), 22f);
         cancel.Rect.Place(new Vector2(1f, 1f), new Vector2(-196f, -14f), new Vector2(170f, 48f));
-        cancel.OnClick.AddPersistentListener(this, nameof(Cancel));
+        cancel.OnClick.BindPersistent(this, nameof(Cancel));
         var submit = UiBuild.Button(root, "btn_Submit", SubmitLabel, new Color4(0.2f, 0.6f, 0.3f), 22f);
         submit.Rect.Place(new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(170f, 48f));
-        submit.OnClick.AddPersistentListener(this, nameof(Submit));
+        submit.OnClick.BindPersistent(this, nameof(Submit));
     }
 }

@@ -5,7 +5,7 @@ namespace Engine;
 /// width, is as tall as its layout group needs (or its own Size.Y without one), and is clipped to the
 /// viewport. The wheel and drags scroll it; a drag that starts on a row's button scrolls instead of clicking.
 /// </summary>
-public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDragHandler, IPointerDownHandler
+public sealed class ScrollList : Component, IPointerTarget, IWheelHandler, IDragHandler, IPressHandler
 {
     private float _dragStartOffset;
     private System.Numerics.Vector2 _dragStartPointer;
@@ -18,24 +18,24 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
     /// <summary>How far the content is scrolled up, in canvas units; 0 shows its top.</summary>
     public float ScrollOffset { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>
-    public float ScrollSensitivity { get; set; } = 60f;
+    public float WheelStep { get; set; } = 60f;
     public bool ClipContent { get; set; } = true;
-    public bool Inertia { get; set; } = true;
+    public bool Fling { get; set; } = true;
     /// <summary>Share of the fling speed left after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.1f;
+    public float FlingDecay { get; set; } = 0.1f;
 
     public float ContentHeight { get; private set; }
     public float ViewportHeight { get; private set; }
     public float MaxScroll => MathF.Max(0f, ContentHeight - ViewportHeight);
 
     /// <summary>0 at the top, 1 at the bottom.</summary>
-    public float NormalizedPosition
+    public float ScrollFraction
     {
         get => MaxScroll > 0f ? ScrollOffset / MaxScroll : 0f;
         set => ScrollOffset = Math.Clamp(value, 0f, 1f) * MaxScroll;
     }
 
-    bool IRaycastTarget.IsRaycastTarget => true;
+    bool IPointerTarget.IsPointerTarget => true;
 
     public UiRect Rect => _rect is { IsAlive: true } r ? r : _rect = UiRect.Ensure(this);
 
@@ -71,15 +71,15 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
     public void ScrollToTop() => ScrollOffset = 0f;
     public void ScrollToBottom() => ScrollOffset = MaxScroll;
 
-    public void OnScroll(PointerEventData e)
+    public void OnWheel(PointerEvent e)
     {
         _velocity = 0f;
-        ScrollOffset = Math.Clamp(ScrollOffset - e.ScrollDelta * ScrollSensitivity, 0f, MaxScroll);
+        ScrollOffset = Math.Clamp(ScrollOffset - e.WheelDelta * WheelStep, 0f, MaxScroll);
     }
 
-    public void OnPointerDown(PointerEventData e) => _velocity = 0f;
+    public void OnPointerDown(PointerEvent e) => _velocity = 0f;
 
-    public void OnBeginDrag(PointerEventData e)
+    public void OnBeginDrag(PointerEvent e)
     {
         _dragging = true;
         _velocity = 0f;
@@ -88,7 +88,7 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
         _lastDragTime = Runtime.Time.SinceStart;
     }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         var before = ScrollOffset;
         var moved = Rect.ScreenDeltaToLocal(e.Position - _dragStartPointer);
@@ -98,10 +98,10 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
         _lastDragTime = Runtime.Time.SinceStart;
     }
 
-    public void OnEndDrag(PointerEventData e)
+    public void OnEndDrag(PointerEvent e)
     {
         _dragging = false;
-        if (!Inertia || Runtime.Time.SinceStart - _lastDragTime > 0.1f) _velocity = 0f;
+        if (!Fling || Runtime.Time.SinceStart - _lastDragTime > 0.1f) _velocity = 0f;
     }
 
     protected internal override void OnUpdate()
@@ -109,7 +109,7 @@ public sealed class ScrollList : Component, IRaycastTarget, IScrollHandler, IDra
         if (_dragging || _velocity == 0f) return;
         var dt = Runtime.Time.FrameDelta;
         ScrollOffset += _velocity * dt;
-        _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
+        _velocity *= MathF.Pow(Math.Clamp(FlingDecay, 0f, 1f), dt);
         if (ScrollOffset <= 0f || ScrollOffset >= MaxScroll || MathF.Abs(_velocity) < 5f)
         {
             ScrollOffset = Math.Clamp(ScrollOffset, 0f, MaxScroll);

@@ -4,7 +4,7 @@ namespace Engine;
 /// An invisible area that turns drags on it into the drag axes ("Touch X", "Touch Y"), frame by frame, in the
 /// same units as a mouse drag on the world: DragPixelsPerUnit pixels at the reference height make one unit.
 /// </summary>
-public sealed class TouchDragArea : Component, IRaycastTarget, IDragHandler, IPointerDownHandler
+public sealed class TouchDragArea : Component, IPointerTarget, IDragHandler, IPressHandler
 {
     public string XAxis { get; set; } = InputState.TouchX;
     public string YAxis { get; set; } = InputState.TouchY;
@@ -15,15 +15,15 @@ public sealed class TouchDragArea : Component, IRaycastTarget, IDragHandler, IPo
 
     public bool IsDragging { get; private set; }
 
-    bool IRaycastTarget.IsRaycastTarget => true;
-    bool IDragHandler.DragsImmediately => true;
+    bool IPointerTarget.IsPointerTarget => true;
+    bool IDragHandler.DragsAtOnce => true;
 
     // A press of its own so the pointer is captured from the first frame.
-    public void OnPointerDown(PointerEventData e) { }
+    public void OnPointerDown(PointerEvent e) { }
 
-    public void OnBeginDrag(PointerEventData e) => IsDragging = true;
+    public void OnBeginDrag(PointerEvent e) => IsDragging = true;
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         var input = Runtime.Input;
         var perUnit = input.DragPixelsPerUnit * MathF.Max(0.01f, Runtime.Backend.ScreenHeight / 720f);
@@ -31,7 +31,7 @@ public sealed class TouchDragArea : Component, IRaycastTarget, IDragHandler, IPo
         input.AddDrag(YAxis, -e.Delta.Y / perUnit * Sensitivity);
     }
 
-    public void OnEndDrag(PointerEventData e) => IsDragging = false;
+    public void OnEndDrag(PointerEvent e) => IsDragging = false;
 
     protected internal override void OnCreate() => UiRect.Ensure(this);
     protected internal override void OnDisable() => IsDragging = false;

@@ -4,8 +4,8 @@ namespace Engine;
 /// A clickable widget: tints its target graphic for the hover, press and disabled states and raises OnClick
 /// when a press is released over it. Input scripts click it by its object's name.
 /// </summary>
-public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget, IPressHandler, IReleaseHandler,
+    IClickHandler, IHoverHandler
 {
     private UiGraphic? _target;
 
@@ -15,16 +15,16 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
     public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
 
     /// <summary>The graphic that is tinted; the first graphic on the same object when not set.</summary>
-    public UiGraphic? TargetGraphic
+    public UiGraphic? TintTarget
     {
         get => _target is { IsAlive: true } t ? t : _target = Owner.GetComponent<UiGraphic>();
         set => _target = value;
     }
 
-    public Color4 NormalColor { get; set; } = Color4.White;
-    public Color4 HighlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);
-    public Color4 PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
-    public Color4 DisabledColor { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+    public Color4 NormalTint { get; set; } = Color4.White;
+    public Color4 HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color4 PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color4 DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
 
     /// <summary>Listeners bound in scene content and added at run time.</summary>
     public UiEvent OnClick { get; set; } = new();
@@ -36,7 +36,7 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
 
     public bool CanClick => IsInteractable;
-    bool IRaycastTarget.IsRaycastTarget => true;
+    bool IPointerTarget.IsPointerTarget => true;
 
     /// <summary>Raises OnClick as a press and release would; failures are logged.</summary>
     public void Click()
@@ -46,12 +46,12 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
         catch (Exception e) { Runtime.Log.Exception(e, ToString()); }
     }
 
-    public void OnPointerDown(PointerEventData e) => IsPressed = IsInteractable;
-    public void OnPointerUp(PointerEventData e) => IsPressed = false;
-    public void OnPointerEnter(PointerEventData e) => IsHovered = true;
-    public void OnPointerExit(PointerEventData e) => IsHovered = false;
+    public void OnPointerDown(PointerEvent e) => IsPressed = IsInteractable;
+    public void OnPointerUp(PointerEvent e) => IsPressed = false;
+    public void OnPointerEnter(PointerEvent e) => IsHovered = true;
+    public void OnPointerExit(PointerEvent e) => IsHovered = false;
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEvent e)
     {
         if (IsInteractable) OnClick.Invoke();
     }
@@ -61,11 +61,11 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
     {
         get
         {
-            if (!IsInteractable) return DisabledColor;
-            if (IsPressed && IsHovered) return PressedColor;
+            if (!IsInteractable) return DisabledTint;
+            if (IsPressed && IsHovered) return PressedTint;
             var ui = Runtime.GetService<UiSystem>();
-            if (IsHovered || ReferenceEquals(ui?.Selected, this)) return HighlightedColor;
-            return NormalColor;
+            if (IsHovered || ReferenceEquals(ui?.Selected, this)) return HoverTint;
+            return NormalTint;
         }
     }
 
@@ -73,13 +73,13 @@ public sealed class UiButton : Component, IClickable, INavigable, IRaycastTarget
 
     protected internal override void OnLateUpdate()
     {
-        if (TargetGraphic is { } g) g.Tint = StateColor;
+        if (TintTarget is { } g) g.Tint = StateColor;
     }
 
     protected internal override void OnDisable()
     {
         IsPressed = false;
         IsHovered = false;
-        if (TargetGraphic is { } g) g.Tint = Color4.White;
+        if (TintTarget is { } g) g.Tint = Color4.White;
     }
 }

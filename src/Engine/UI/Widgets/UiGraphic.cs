@@ -1,20 +1,20 @@
 namespace Engine;
 
 /// <summary>
-/// A widget that draws something in its rectangle. It catches the pointer when RaycastTarget is set.
+/// A widget that draws something in its rectangle. It catches the pointer when CatchesPointer is set.
 /// Buttons tint their target graphic without touching its Color.
 /// </summary>
-public abstract class UiGraphic : Component, IRaycastTarget
+public abstract class UiGraphic : Component, IPointerTarget
 {
     private UiRect? _rect;
 
     public Color4 Color { get; set; } = Color4.White;
-    public bool RaycastTarget { get; set; } = true;
+    public bool CatchesPointer { get; set; } = true;
 
     /// <summary>Multiplied into Color when drawn; buttons set it for their hover and press states.</summary>
     public Color4 Tint { get; set; } = Color4.White;
 
-    bool IRaycastTarget.IsRaycastTarget => RaycastTarget;
+    bool IPointerTarget.IsPointerTarget => CatchesPointer;
 
     public UiRect Rect => _rect is { IsAlive: true } r ? r : _rect = UiRect.Ensure(this);
 

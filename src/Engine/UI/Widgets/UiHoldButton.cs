@@ -5,7 +5,7 @@ namespace Engine;
 /// wherever the pointer goes. When AxisName is set the named axis reads AxisValue while held and 0 after.
 /// Input scripts can hold it with Press() and Release().
 /// </summary>
-public sealed class UiHoldButton : Component, IRaycastTarget, IPointerDownHandler, IPointerUpHandler
+public sealed class UiHoldButton : Component, IPointerTarget, IPressHandler, IReleaseHandler
 {
     private UiGraphic? _target;
 
@@ -15,10 +15,10 @@ public sealed class UiHoldButton : Component, IRaycastTarget, IPointerDownHandle
     public UiRect Rect => Owner.GetComponent<UiRect>() ?? UiRect.Ensure(this);
     public string? AxisName { get; set; }
     public float AxisValue { get; set; } = 1f;
-    public Color4 NormalColor { get; set; } = Color4.White;
-    public Color4 PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
+    public Color4 NormalTint { get; set; } = Color4.White;
+    public Color4 PressedTint { get; set; } = new(0.7f, 0.7f, 0.7f);
 
-    public UiGraphic? TargetGraphic
+    public UiGraphic? TintTarget
     {
         get => _target is { IsAlive: true } t ? t : _target = Owner.GetComponent<UiGraphic>();
         set => _target = value;
@@ -32,10 +32,10 @@ public sealed class UiHoldButton : Component, IRaycastTarget, IPointerDownHandle
     public float HeldSeconds { get; private set; }
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
-    bool IRaycastTarget.IsRaycastTarget => true;
+    bool IPointerTarget.IsPointerTarget => true;
 
-    public void OnPointerDown(PointerEventData e) => Press();
-    public void OnPointerUp(PointerEventData e) => Release();
+    public void OnPointerDown(PointerEvent e) => Press();
+    public void OnPointerUp(PointerEvent e) => Release();
 
     public void Press()
     {
@@ -64,14 +64,14 @@ public sealed class UiHoldButton : Component, IRaycastTarget, IPointerDownHandle
 
     protected internal override void OnLateUpdate()
     {
-        if (TargetGraphic is { } g) g.Tint = IsHeld ? PressedColor : NormalColor;
+        if (TintTarget is { } g) g.Tint = IsHeld ? PressedTint : NormalTint;
     }
 
     protected internal override void OnDisable()
     {
         try { Release(); }
         catch (Exception e) { Runtime.Log.Exception(e, ToString()); }
-        if (TargetGraphic is { } g) g.Tint = Color4.White;
+        if (TintTarget is { } g) g.Tint = Color4.White;
     }
 
     protected override void OnCopied() => IsHeld = false;

@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum FillMethod
+public enum FillMode
 {
     /// <summary>The whole image.</summary>
     None,
@@ -16,7 +16,7 @@ public enum FillMethod
 public sealed class UiImage : UiGraphic
 {
     public Texture? Texture { get; set; }
-    public FillMethod Fill { get; set; } = FillMethod.None;
+    public FillMode Fill { get; set; } = FillMode.None;
     /// <summary>0 to 1; how much of the image the fill shows.</summary>
     public float FillAmount { get; set; } = 1f;
     public bool FillFromEnd { get; set; }
@@ -25,14 +25,14 @@ public sealed class UiImage : UiGraphic
     /// <summary>Draws an ellipse inscribed in the rectangle instead of a box.</summary>
     public bool Ellipse { get; set; }
     /// <summary>Fits a picture inside the rectangle keeping its proportions.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool KeepAspect { get; set; }
     public float BorderWidth { get; set; }
     public Color4 BorderColor { get; set; } = Color4.Black;
 
     /// <summary>The box the picture occupies inside a rectangle's local box.</summary>
     public UiBox ContentBox(UiBox box)
     {
-        if (!PreserveAspect || Texture is not { Width: > 0, Height: > 0 } t || box.Width <= 0 || box.Height <= 0) return box;
+        if (!KeepAspect || Texture is not { Width: > 0, Height: > 0 } t || box.Width <= 0 || box.Height <= 0) return box;
         var aspect = (float)t.Width / t.Height;
         var w = box.Width;
         var h = w / aspect;
@@ -52,13 +52,13 @@ public sealed class UiImage : UiGraphic
         var hasPicture = Texture is { IsOnGpu: true };
         switch (Fill)
         {
-            case FillMethod.Radial:
+            case FillMode.Radial:
                 p.FillRadial(box, amount, color, hasPicture ? Texture : null, Ellipse);
                 return;
-            case FillMethod.Horizontal or FillMethod.Vertical when amount < 1f:
+            case FillMode.Horizontal or FillMode.Vertical when amount < 1f:
             {
                 if (amount <= 0f) return;
-                var (part, uv) = Fill == FillMethod.Horizontal
+                var (part, uv) = Fill == FillMode.Horizontal
                     ? FillFromEnd
                         ? (new UiBox(box.Right - box.Width * amount, box.Y, box.Width * amount, box.Height), new UiBox(1f - amount, 0f, amount, 1f))
                         : (new UiBox(box.X, box.Y, box.Width * amount, box.Height), new UiBox(0f, 0f, amount, 1f))

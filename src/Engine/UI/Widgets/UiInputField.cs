@@ -47,13 +47,13 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
     public UiEvent<string> OnValueChanged { get; set; } = new();
     public UiEvent<string> OnSubmit { get; set; } = new();
     /// <summary>Raised whenever the field loses focus, with its text.</summary>
-    public UiEvent<string> OnEndEdit { get; set; } = new();
+    public UiEvent<string> OnEditEnded { get; set; } = new();
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
     public bool IsFocused => ReferenceEquals(Runtime.GetService<UiSystem>()?.FocusedField, this);
     public bool CanClick => IsInteractable;
 
-    public void SetTextWithoutNotify(string value) => _text = Limit(value ?? "");
+    public void SetTextSilently(string value) => _text = Limit(value ?? "");
 
     /// <summary>Focuses the field, as clicking it does.</summary>
     public void Click() => Focus();
@@ -73,7 +73,7 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
     internal void OnFocusLost()
     {
         _backspaceHeld = 0f;
-        OnEndEdit.Invoke(_text);
+        OnEditEnded.Invoke(_text);
     }
 
     internal void ProcessKeys(InputState input, float dt)

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A text label with optional rich-text markup (see RichText). FontSize is the height from ascender to
-/// descender in canvas units. Labels let the pointer through unless RaycastTarget is set.
+/// descender in canvas units. Labels let the pointer through unless CatchesPointer is set.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -11,7 +11,7 @@ public sealed class UiText : UiGraphic
     private (string text, bool rich, float size, float width, bool wrap, float spacing, bool bold, int fonts) _key;
     private UiFonts? _fonts;
 
-    public UiText() => RaycastTarget = false;
+    public UiText() => CatchesPointer = false;
 
     public string Text
     {

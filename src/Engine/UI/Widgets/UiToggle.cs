@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An on/off switch: a click flips IsOn, shows or hides Checkmark and raises OnValueChanged.</summary>
-public sealed class UiToggle : Component, IClickable, INavigable, IRaycastTarget, IPointerClickHandler
+public sealed class UiToggle : Component, IClickable, INavigable, IPointerTarget, IClickHandler
 {
     private bool _isOn;
 
@@ -18,12 +18,12 @@ public sealed class UiToggle : Component, IClickable, INavigable, IRaycastTarget
         set
         {
             if (_isOn == value) return;
-            SetIsOnWithoutNotify(value);
+            SetSilently(value);
             OnValueChanged.Invoke(value);
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value)
+    public void SetSilently(bool value)
     {
         _isOn = value;
         Checkmark?.SetActive(value);
@@ -31,7 +31,7 @@ public sealed class UiToggle : Component, IClickable, INavigable, IRaycastTarget
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
     public bool CanClick => IsInteractable;
-    bool IRaycastTarget.IsRaycastTarget => true;
+    bool IPointerTarget.IsPointerTarget => true;
 
     public void Click()
     {
@@ -40,7 +40,7 @@ public sealed class UiToggle : Component, IClickable, INavigable, IRaycastTarget
         catch (Exception e) { Runtime.Log.Exception(e, ToString()); }
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEvent e)
     {
         if (IsInteractable) IsOn = !IsOn;
     }

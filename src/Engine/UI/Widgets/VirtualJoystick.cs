@@ -6,7 +6,7 @@ namespace Engine;
 /// An on-screen stick: dragging inside its circle sets the named axes (−1..1, up positive) through
 /// SetVirtualAxis; letting go, or the stick being hidden, sets them back to 0. It draws a ring and a knob.
 /// </summary>
-public sealed class VirtualJoystick : UiGraphic, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class VirtualJoystick : UiGraphic, IPressHandler, IReleaseHandler, IDragHandler
 {
     private bool _held;
 
@@ -24,25 +24,25 @@ public sealed class VirtualJoystick : UiGraphic, IPointerDownHandler, IPointerUp
     public Vector2 Value { get; private set; }
     public bool IsHeld => _held;
 
-    bool IDragHandler.DragsImmediately => true;
+    bool IDragHandler.DragsAtOnce => true;
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEvent e)
     {
         if (!CanvasGroup.AllowsInteraction(Owner)) return;
         _held = true;
         Track(e.Position);
     }
 
-    public void OnBeginDrag(PointerEventData e) { }
+    public void OnBeginDrag(PointerEvent e) { }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         if (_held) Track(e.Position);
     }
 
-    public void OnEndDrag(PointerEventData e) { }
+    public void OnEndDrag(PointerEvent e) { }
 
-    public void OnPointerUp(PointerEventData e) => Release();
+    public void OnPointerUp(PointerEvent e) => Release();
 
     /// <summary>Deflection for a point in the stick's own space (pivot-centred box).</summary>
     public Vector2 ValueAt(Vector2 local)
