@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws UI shapes, pictures and text through raylib's immediate batch. Shapes are given in a widget's own
+/// units and pass through Transform (own space to screen pixels), so scaled and turned widgets draw correctly.
+/// Only exists while a window is open.
+/// </summary>
+public sealed class UiPainter
+{
+    private readonly UiFonts _fonts;
+    private readonly List<Vector2> _path = new();
+    private readonly List<Vector2> _inner = new();
+    private UiBox? _clip;
+    private bool _clipActive;
+    private Texture2D _white;
+    private Vector2 _whiteUv;
+    private bool _whiteReady;
+
+    internal UiPainter(UiFonts fonts) => _fonts = fonts;
+
+    public UiFonts Fonts => _fonts;
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+    /// <summary>Multiplies every colour's alpha (canvas groups).</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Screen pixels per unit of the current transform.</summary>
+    public float PixelScale => MathF.Sqrt(Transform.M11 * Transform.M11 + Transform.M12 * Transform.M12);
+
+    public void FillRect(UiBox b, Color4 c)
+    {
+        if (Invisible(c)) return;
+        BeginSolid(4);
+        Quad(b, c, c, c, c, _whiteUv, _whiteUv, _whiteUv, _whiteUv);
+        End();
+    }
+
+    /// <summary>A box with a colour per corner (top-left, top-right, bottom-right, bottom-left).</summary>
+    public void FillGradient(UiBox b, Color4 tl, Color4 tr, Color4 br, Color4 bl)
+    {
+        BeginSolid(4);
+        Quad(b, tl, tr, br, bl, _whiteUv, _whiteUv, _whiteUv, _whiteUv);
+        End();
+    }
+
+    public void FillRoundedRect(UiBox b, float radius, Color4 c)
+    {
+        if (Invisible(c)) return;
+        if (radius <= 0.01f) { FillRect(b, c); return; }
+        UiShapes.RoundedRect(b, radius, CornerSegments(radius), _path);
+        FillConvex(_path, b.Center, c);
+    }
+
+    /// <summary>An outline drawn inside the box's edge.</summary>
+    public void StrokeRoundedRect(UiBox b, float radius, float width, Color4 c)
+    {
+        if (Invisible(c) || width <= 0f) return;
+        var segs = CornerSegments(radius);
+        UiShapes.RoundedRect(b, radius, segs, _path);
+        var r = MathF.Min(MathF.Max(0f, radius), MathF.Min(b.Width, b.Height) * 0.5f);
+        UiShapes.RoundedRect(b.Inset(width), MathF.Max(0f, r - width), r > 0.01f ? segs : 0, _inner);
+        if (_inner.Count != _path.Count) UiShapes.RoundedRect(b.Inset(width), MathF.Max(0.02f, r - width), segs, _inner);
+        Ring(_path, _inner, c);
+    }
+
+    public void FillEllipse(UiBox b, Color4 c)
+    {
+        if (Invisible(c)) return;
+        UiShapes.Ellipse(b, CircleSegments(MathF.Max(b.Width, b.Height) * 0.5f), _path);
+        FillConvex(_path, b.Center, c);
+    }
+
+    public void StrokeEllipse(UiBox b, float width, Color4 c)
+    {
+        if (Invisible(c) || width <= 0f) return;
+        var segs = CircleSegments(MathF.Max(b.Width, b.Height) * 0.5f);
+        UiShapes.Ellipse(b, segs, _path);
+        UiShapes.Ellipse(b.Inset(width), segs, _inner);
+        Ring(_path, _inner, c);
+    }
+
+    /// <summary>Draws part of a picture (uv in 0..1 of the texture) into a box.</summary>
+    public void DrawTexture(Texture texture, UiBox dest, UiBox uv, Color4 tint)
+    {
+        if (!texture.IsOnGpu || Invisible(tint)) return;
+        var (u0, v0, u1, v1) = Uv(texture, uv);
+        Begin(texture.Native!.Value.Id, 4);
+        Quad(dest, tint, tint, tint, tint, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
+        End();
+    }
+
+    /// <summary>A clock-hand fill from twelve o'clock, clockwise, of a colour or a picture.</summary>
+    public void FillRadial(UiBox b, float amount, Color4 c, Texture? texture = null, bool ellipse = false)
+    {
+        if (Invisible(c)) return;
+        UiShapes.RadialFill(b, amount, _path, ellipse);
+        if (_path.Count < 3) return;
+        var gpu = texture is { IsOnGpu: true };
+        var (u0, v0, u1, v1) = gpu ? Uv(texture!, new UiBox(0, 0, 1, 1)) : (0f, 0f, 0f, 0f);
+        Vector2 UvOf(Vector2 p) => gpu
+            ? new Vector2(u0 + (u1 - u0) * (p.X - b.X) / b.Width, v0 + (v1 - v0) * (p.Y - b.Y) / b.Height)
+            : _whiteUv;
+        if (gpu) Begin(texture!.Native!.Value.Id, (_path.Count - 2) * 4);
+        else BeginSolid((_path.Count - 2) * 4);
+        for (var i = 1; i < _path.Count - 1; i++)
+            Tri(_path[0], _path[i + 1], _path[i], c, UvOf(_path[0]), UvOf(_path[i + 1]), UvOf(_path[i]));
+        End();
+    }
+
+    /// <summary>One line of plain text with its top-left corner at a point.</summary>
+    public void DrawString(string text, Vector2 topLeft, float size, Color4 c, bool bold = false)
+    {
+        var layout = TextLayout.Build([new TextSpan(text)], size, _fonts, 0f, wrap: false);
+        DrawLayout(layout, new UiBox(topLeft.X, topLeft.Y, layout.Width, layout.Height), TextAlign.TopLeft, c);
+    }
+
+    /// <summary>Draws laid-out text aligned inside a box; markup colours replace the given one unless told not to.</summary>
+    public void DrawLayout(TextLayout layout, UiBox box, TextAlign align, Color4 color, bool spanColors = true)
+    {
+        var (fx, fy) = TextLayout.AlignFractions(align);
+        var y0 = box.Y + (box.Height - layout.Height) * fy;
+        var px = PixelScale;
+        FontAtlas? atlas = null;
+        var atlasBold = false;
+        var atlasSize = -1f;
+        foreach (var line in layout.Lines)
+        {
+            var x0 = box.X + (box.Width - line.Width) * fx;
+            for (var i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)
+            {
+                var g = layout.Glyphs[i];
+                if (g.Codepoint == ' ' || g.Codepoint == 0xA0) continue;
+                var c = spanColors && g.Color is { } gc ? gc with { A = gc.A * color.A } : color;
+                if (Invisible(c)) continue;
+                if (atlas == null || atlasBold != g.Bold || atlasSize != g.Size)
+                {
+                    atlas = _fonts.Atlas(g.Bold, g.Size * px);
+                    atlasBold = g.Bold;
+                    atlasSize = g.Size;
+                    if (atlas == null) return;
+                }
+                if (!atlas.TryGlyph(g.Codepoint, out var src, out var ox, out var oy)) continue;
+                var s = g.Size / atlas.BaseSize;
+                var dest = new UiBox(x0 + g.X + ox * s, y0 + g.Y + oy * s, src.Width * s, src.Height * s);
+                float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+                Begin(atlas.TextureId, 4);
+                Quad(dest, c, c, c, c, new(src.X / tw, src.Y / th), new((src.X + src.Width) / tw, src.Y / th),
+                    new((src.X + src.Width) / tw, (src.Y + src.Height) / th), new(src.X / tw, (src.Y + src.Height) / th));
+                End();
+            }
+        }
+    }
+
+    /// <summary>Limits drawing to a screen rectangle (null for the whole screen).</summary>
+    internal void SetClip(UiBox? clip)
+    {
+        if (clip == _clip && _clipActive == clip.HasValue) return;
+        _clip = clip;
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var y = (int)MathF.Floor(c.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+            _clipActive = true;
+        }
+        else if (_clipActive)
+        {
+            Raylib.EndScissorMode();
+            _clipActive = false;
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        if (!_whiteReady)
+        {
+            _white = Raylib.GetShapesTexture();
+            var rec = Raylib.GetShapesTextureRectangle();
+            _whiteUv = _white.Width > 0
+                ? new Vector2((rec.X + rec.Width * 0.5f) / _white.Width, (rec.Y + rec.Height * 0.5f) / _white.Height)
+                : new Vector2(0.5f, 0.5f);
+            _whiteReady = true;
+        }
+        Transform = Matrix3x2.Identity;
+        Alpha = 1f;
+        _clip = null;
+        _clipActive = false;
+    }
+
+    internal void EndFrame() => SetClip(null);
+
+    private int CornerSegments(float radius) => Math.Clamp((int)(radius * PixelScale / 3f), 2, 16);
+    private int CircleSegments(float radius) => Math.Clamp((int)(radius * PixelScale / 1.5f), 16, 96);
+
+    private bool Invisible(Color4 c) => c.A * Alpha <= 0.001f;
+
+    private static (float, float, float, float) Uv(Texture t, UiBox uv)
+    {
+        float u0 = uv.X, u1 = uv.Right, v0 = uv.Y, v1 = uv.Bottom;
+        if (t.FlippedVertically) (v0, v1) = (1f - v0, 1f - v1);
+        return (u0, v0, u1, v1);
+    }
+
+    private void FillConvex(List<Vector2> path, Vector2 centre, Color4 c)
+    {
+        if (path.Count < 3) return;
+        BeginSolid(path.Count * 4);
+        for (var i = 0; i < path.Count; i++)
+            Tri(centre, path[(i + 1) % path.Count], path[i], c, _whiteUv, _whiteUv, _whiteUv);
+        End();
+    }
+
+    private void Ring(List<Vector2> outer, List<Vector2> inner, Color4 c)
+    {
+        var n = Math.Min(outer.Count, inner.Count);
+        if (n < 3) return;
+        BeginSolid(n * 4);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            // outer i, inner i, inner j, outer j: one quad per segment.
+            V(outer[i], c, _whiteUv); V(inner[i], c, _whiteUv); V(inner[j], c, _whiteUv); V(outer[j], c, _whiteUv);
+        }
+        End();
+    }
+
+    private void BeginSolid(int vertices) => Begin(_white.Id, vertices);
+
+    // Texture before mode, both unchanged between shapes, as raylib's own drawing does; switching the batch's
+    // mode would reset its texture.
+    private static void Begin(uint texture, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
+    private void Quad(UiBox b, Color4 tl, Color4 tr, Color4 br, Color4 bl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl)
+    {
+        V(new(b.X, b.Y), tl, uvTl);
+        V(new(b.X, b.Bottom), bl, uvBl);
+        V(new(b.Right, b.Bottom), br, uvBr);
+        V(new(b.Right, b.Y), tr, uvTr);
+    }
+
+    // A triangle as a quad with its last corner repeated.
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Color4 color, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        V(a, color, ua);
+        V(b, color, ub);
+        V(c, color, uc);
+        V(c, color, uc);
+    }
+
+    private void V(Vector2 p, Color4 c, Vector2 uv)
+    {
+        var s = Vector2.Transform(p, Transform);
+        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Outlines of the UI's shapes as point lists (clockwise on screen), in the box's own units.</summary>
+public static class UiShapes
+{
+    /// <summary>A rectangle with round corners; the radius is limited to half the shorter side.</summary>
+    public static void RoundedRect(UiBox b, float radius, int segmentsPerCorner, List<Vector2> into)
+    {
+        into.Clear();
+        var r = MathF.Min(MathF.Max(0f, radius), MathF.Min(b.Width, b.Height) * 0.5f);
+        if (r <= 0.01f || segmentsPerCorner < 1)
+        {
+            into.Add(new Vector2(b.X, b.Y));
+            into.Add(new Vector2(b.Right, b.Y));
+            into.Add(new Vector2(b.Right, b.Bottom));
+            into.Add(new Vector2(b.X, b.Bottom));
+            return;
+        }
+        // Corner centres, starting top-left, each arc swept clockwise on screen.
+        Span<Vector2> centres = [new(b.X + r, b.Y + r), new(b.Right - r, b.Y + r), new(b.Right - r, b.Bottom - r), new(b.X + r, b.Bottom - r)];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var start = MathF.PI + corner * MathF.PI * 0.5f;
+            for (var s = 0; s <= segmentsPerCorner; s++)
+            {
+                var a = start + s * (MathF.PI * 0.5f) / segmentsPerCorner;
+                into.Add(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            }
+        }
+    }
+
+    public static void Ellipse(UiBox b, int segments, List<Vector2> into)
+    {
+        into.Clear();
+        var c = b.Center;
+        var rx = b.Width * 0.5f;
+        var ry = b.Height * 0.5f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = -MathF.PI * 0.5f + i * MathF.Tau / segments;
+            into.Add(c + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry));
+        }
+    }
+
+    /// <summary>
+    /// The part of a box (or of the ellipse inside it) swept by a hand turning clockwise from twelve o'clock through amount × 360°:
+    /// the centre followed by points along the box's edge.
+    /// </summary>
+    public static void RadialFill(UiBox b, float amount, List<Vector2> into, bool ellipse = false)
+    {
+        into.Clear();
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f) return;
+        var c = b.Center;
+        into.Add(c);
+        var end = amount * MathF.Tau;
+        // Corner angles (clockwise from up) so the outline follows the edges exactly.
+        var hw = b.Width * 0.5f;
+        var hh = b.Height * 0.5f;
+        if (ellipse)
+        {
+            var n = Math.Max(2, (int)MathF.Ceiling(64 * amount));
+            for (var i = 0; i <= n; i++)
+            {
+                var a = end * i / n;
+                into.Add(c + new Vector2(MathF.Sin(a) * hw, -MathF.Cos(a) * hh));
+            }
+            return;
+        }
+        var cornerTr = MathF.Atan2(hw, hh);
+        Span<float> corners = [cornerTr, MathF.PI - cornerTr, MathF.PI + cornerTr, MathF.Tau - cornerTr];
+        const int steps = 32;
+        var next = 0;
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = end * i / steps;
+            while (next < 4 && corners[next] < a)
+            {
+                into.Add(EdgePoint(c, hw, hh, corners[next]));
+                next++;
+            }
+            into.Add(EdgePoint(c, hw, hh, a));
+        }
+    }
+
+    private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
+    {
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.PositiveInfinity;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.PositiveInfinity;
+        return c + d * MathF.Min(tx, ty);
+    }
+}

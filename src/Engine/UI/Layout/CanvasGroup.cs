@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>
+/// Fades and locks a whole subtree: alpha multiplies down the tree, a non-interactable group disables the
+/// buttons and fields under it, and a group that does not block the pointer lets it through to what lies below.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>False when this or any enabled group above the object is not interactable.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var g = t.Owner.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled && !g.Interactable) return false;
+        }
+        return true;
+    }
+}

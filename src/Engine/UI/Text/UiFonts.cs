@@ -1,0 +1,136 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The UI's fonts: a regular and a bold face shipped with the engine. Metrics come from the font files (or an
+/// approximation when they are missing) so layout works headless; glyph atlases are made only when a window
+/// exists, lazily, one per size step that is actually drawn.
+/// </summary>
+public sealed class UiFonts : IDisposable
+{
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Printable ASCII, Latin-1 (Portuguese accents) and typographic punctuation.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    private static readonly int[] AtlasSizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
+
+    private readonly string _directory;
+    private readonly Func<bool> _hasWindow;
+    private readonly Dictionary<(bool bold, int size), FontAtlas?> _atlases = new();
+    private FontFace? _regular, _bold;
+
+    public UiFonts(string? directory = null, Func<bool>? hasWindow = null)
+    {
+        _directory = directory ?? DefaultDirectory;
+        _hasWindow = hasWindow ?? (() => false);
+    }
+
+    /// <summary>Content/fonts beside the executable, where the engine project copies its fonts.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "fonts");
+
+    public FontFace Regular => _regular ??= Load(RegularFile);
+    public FontFace Bold => _bold ??= Load(BoldFile);
+    public FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    public float Measure(string text, float size, bool bold = false) => Face(bold).Measure(text, size);
+
+    public float LineHeight(float size, bool bold = false)
+    {
+        var f = Face(bold);
+        return (f.Ascent + f.Descent + f.LineGap) * size;
+    }
+
+    private FontFace Load(string file)
+    {
+        var path = Path.Combine(_directory, file);
+        try
+        {
+            if (File.Exists(path) && FontFace.FromTrueType(file, File.ReadAllBytes(path), Codepoints) is { } face)
+                return face;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return FontFace.Approximate(file, Codepoints);
+    }
+
+    /// <summary>The atlas to draw text of this many screen pixels with; null without a window or font file.</summary>
+    internal FontAtlas? Atlas(bool bold, float pixelSize)
+    {
+        if (!_hasWindow()) return null;
+        var step = AtlasSizes[^1];
+        foreach (var s in AtlasSizes)
+            if (s >= pixelSize - 0.5f) { step = s; break; }
+        if (_atlases.TryGetValue((bold, step), out var atlas)) return atlas;
+        atlas = FontAtlas.Create(Face(bold), step);
+        _atlases[(bold, step)] = atlas;
+        return atlas;
+    }
+
+    public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) a?.Unload();
+        _atlases.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        // Quotes, dashes, ellipsis, bullet, euro.
+        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x20AC]);
+        return list.ToArray();
+    }
+}
+
+/// <summary>Glyphs of one face rasterised at one pixel size on the GPU.</summary>
+internal sealed unsafe class FontAtlas
+{
+    private readonly Dictionary<int, int> _index = new();
+    private readonly int _fallback;
+
+    private FontAtlas(Font font)
+    {
+        Font = font;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            _index[font.Glyphs[i].Value] = i;
+            if (font.Glyphs[i].Value == '?') _fallback = i;
+        }
+    }
+
+    public Font Font { get; }
+    public int BaseSize => Font.BaseSize;
+    public uint TextureId => Font.Texture.Id;
+    public int TextureWidth => Font.Texture.Width;
+    public int TextureHeight => Font.Texture.Height;
+
+    public static FontAtlas? Create(FontFace face, int size)
+    {
+        if (face.Data == null) return null;
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontAtlas(font);
+    }
+
+    /// <summary>Source rectangle in the atlas and placement offsets at the atlas size, padding included.</summary>
+    public bool TryGlyph(int codepoint, out Rectangle source, out float offsetX, out float offsetY)
+    {
+        if (!_index.TryGetValue(codepoint, out var i)) i = _fallback;
+        var rec = Font.Recs[i];
+        var g = Font.Glyphs[i];
+        float pad = Font.GlyphPadding;
+        source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        offsetX = g.OffsetX - pad;
+        offsetY = g.OffsetY - pad;
+        return rec.Width > 0 && rec.Height > 0;
+    }
+
+    public void Unload() => Raylib.UnloadFont(Font);
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The UI: lays out every enabled canvas, routes the pointer and the keyboard to widgets (topmost first) and
+/// draws the canvases through raylib when a window exists. One per runtime; see UiInstall.InstallUi.
+/// </summary>
+public sealed partial class UiSystem : IInputStage, IDisposable
+{
+    private readonly Runtime _rt;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Canvas, CanvasFrame> _frames = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, CanvasRenderStage> _stages = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly HashSet<int> _pendingStages = new();
+    private readonly List<UiRect> _kids = new();
+    private readonly List<UiGraphic> _nodeGraphics = new();
+    private UiPainter? _painter;
+    private long _pass;
+    private int _serial;
+
+    internal UiSystem(Runtime rt)
+    {
+        _rt = rt;
+        Fonts = new UiFonts(hasWindow: () => rt.Backend.HasWindow);
+    }
+
+    public Runtime Runtime => _rt;
+    public UiFonts Fonts { get; }
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>How far (screen pixels) the pointer must move from a press before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.EnableSerial = ++_serial;
+        _canvases.Add(c);
+        _frames[c] = new CanvasFrame();
+        EnsureStage(c.DrawOrder);
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _frames.Remove(c);
+    }
+
+    internal void EnsureCanvasStage() => EnsureStage(RenderOrder.Canvas);
+
+    private void EnsureStage(int order)
+    {
+        if (_stages.ContainsKey(order)) return;
+        // The runtime is walking its render stages while it draws: add this one before the next frame's input.
+        if (_rt.IsRenderingFrame)
+        {
+            _pendingStages.Add(order);
+            return;
+        }
+        var stage = new CanvasRenderStage(this, order);
+        _stages[order] = stage;
+        _rt.AddRenderStage(stage);
+    }
+
+    public void ProcessInput(Runtime runtime)
+    {
+        foreach (var order in _pendingStages) EnsureStage(order);
+        _pendingStages.Clear();
+        UpdateLayout();
+        HandlePointer();
+        HandleKeyboard();
+        _rt.Input.PointerOverUi = Hovered != null || _pressing;
+    }
+
+    // ---------------- Layout ----------------
+
+    /// <summary>Lays out every canvas for the current screen size now (it also runs before input and drawing).</summary>
+    public void UpdateLayout() => LayoutCanvases(null);
+
+    private void LayoutCanvases(int? drawOrder)
+    {
+        _pass++;
+        float sw = MathF.Max(1, _rt.Backend.ScreenWidth), sh = MathF.Max(1, _rt.Backend.ScreenHeight);
+        foreach (var c in SortedCanvases())
+        {
+            if (drawOrder is { } o && c.DrawOrder != o) continue;
+            EnsureStage(c.DrawOrder);
+            LayoutCanvas(c, _frames[c], sw, sh);
+        }
+    }
+
+    private List<Canvas> SortedCanvases()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && !IsNested(c)) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder)
+            : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
+        return _sorted;
+    }
+
+    // A canvas inside another canvas's tree is laid out and drawn as part of that tree.
+    private static bool IsNested(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.Owner.GetComponent<Canvas>() is { Enabled: true }) return true;
+        return false;
+    }
+
+    private readonly record struct NodeState(Matrix3x2 ToScreen, UiBox Box, float Alpha, bool Blocks, UiBox? Clip);
+
+    private void LayoutCanvas(Canvas canvas, CanvasFrame frame, float sw, float sh)
+    {
+        var scale = canvas.ComputeScale(sw, sh);
+        canvas.Scale = scale;
+        canvas.Size = new Vector2(sw / scale, sh / scale);
+        frame.Clear();
+        var root = new NodeState(Matrix3x2.CreateScale(scale), new UiBox(0, 0, canvas.Size.X, canvas.Size.Y), 1f, true, null);
+        Visit(canvas.Owner, root, frame, canvas, isRoot: true);
+    }
+
+    private void Visit(SceneObject obj, NodeState parent, CanvasFrame frame, Canvas canvas, bool isRoot)
+    {
+        if (!obj.ActiveSelf || !obj.IsAlive) return;
+        UiRect? rect = null;
+        CanvasGroup? group = null;
+        LayoutGroup? layout = null;
+        ScrollList? scroll = null;
+        var target = false;
+        _nodeGraphics.Clear();
+        foreach (var comp in obj.ComponentList)
+        {
+            if (comp.Destroyed) continue;
+            switch (comp)
+            {
+                case UiRect r: rect ??= r; break;
+                case CanvasGroup g when g.Enabled: group ??= g; break;
+                case LayoutGroup l when l.Enabled: layout ??= l; break;
+                case ScrollList s when s.Enabled: scroll ??= s; break;
+            }
+            if (comp is UiGraphic gr && gr.Enabled) _nodeGraphics.Add(gr);
+            if (comp is IPointerTarget rt && comp.Enabled && rt.IsPointerTarget) target = true;
+        }
+
+        Matrix3x2 toScreen;
+        UiBox local;
+        if (isRoot)
+        {
+            toScreen = parent.ToScreen;
+            local = parent.Box;
+        }
+        else if (rect != null)
+        {
+            if (layout is { FitContent: true }) FitToContent(rect, layout, parent.Box);
+            var box = rect.BoxInParent(parent.Box, out var pivotPoint);
+            var t = obj.Transform;
+            var s = t.LocalScale;
+            var angle = t.LocalRotation.IsIdentity ? 0f : MathUtil.ToEulerDegrees(t.LocalRotation).Z * MathUtil.Deg2Rad;
+            var m = Matrix3x2.CreateScale(s.X, s.Y);
+            if (angle != 0f) m *= Matrix3x2.CreateRotation(-angle);
+            m *= Matrix3x2.CreateTranslation(pivotPoint);
+            toScreen = m * parent.ToScreen;
+            local = new UiBox(-rect.Pivot.X * box.Width, -rect.Pivot.Y * box.Height, box.Width, box.Height);
+        }
+        else
+        {
+            toScreen = parent.ToScreen;
+            local = parent.Box;
+        }
+
+        var alpha = parent.Alpha * (group != null ? Math.Clamp(group.Alpha, 0f, 1f) : 1f);
+        var blocks = parent.Blocks && (group == null || group.BlocksPointer);
+        if (rect != null)
+        {
+            rect.ToScreen = toScreen;
+            rect.Local = local;
+            rect.Clip = parent.Clip;
+            rect.Alpha = alpha;
+            rect.LayoutPass = _pass;
+            rect.LaidOutBy = canvas;
+            foreach (var g in _nodeGraphics) frame.Draws.Add((rect, g));
+            if (target && blocks) frame.Targets.Add(rect);
+        }
+
+        var clip = parent.Clip;
+        if (scroll != null)
+        {
+            if (scroll.ClipContent)
+            {
+                var bounds = local.TransformBounds(toScreen);
+                clip = clip is { } c ? c.Intersect(bounds) : bounds;
+            }
+            scroll.ArrangeContent(local);
+        }
+        if (layout != null)
+        {
+            LayoutGroup.CollectChildren(obj, _kids);
+            if (_kids.Count > 0) layout.Arrange(local, _kids);
+        }
+
+        var child = new NodeState(toScreen, local, alpha, blocks, clip);
+        var tr = obj.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) Visit(tr.GetChild(i).Owner, child, frame, canvas, false);
+    }
+
+    // A group that sizes itself: its main-axis size follows its children before its own box is worked out.
+    private static void FitToContent(UiRect rect, LayoutGroup layout, UiBox parentBox)
+    {
+        var span = parentBox.Size * (rect.AnchorMax - rect.AnchorMin);
+        if (layout.Vertical)
+        {
+            var width = span.X + rect.Size.X;
+            if (layout.PreferredMainSize(rect, width) is { } h) rect.Size = rect.Size with { Y = h - span.Y };
+        }
+        else
+        {
+            var height = span.Y + rect.Size.Y;
+            if (layout.PreferredMainSize(rect, height) is { } w) rect.Size = rect.Size with { X = w - span.X };
+        }
+    }
+
+    // ---------------- Hit testing ----------------
+
+    /// <summary>The topmost object under a screen point that catches the pointer, as of the last layout.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        var canvases = SortedCanvases();
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            if (!_frames.TryGetValue(canvases[ci], out var f)) continue;
+            for (var i = f.Targets.Count - 1; i >= 0; i--)
+            {
+                var r = f.Targets[i];
+                if (r.IsAlive && r.Owner.ActiveInHierarchy && r.ContainsScreenPoint(screen)) return r.Owner;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled component of type T on the object or its parents.</summary>
+    public static T? FindHandler<T>(SceneObject? from) where T : class
+    {
+        for (var t = from?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Owner.ComponentList)
+                if (c is T h && c.IsActiveAndEnabled) return h;
+        }
+        return null;
+    }
+
+    // ---------------- Drawing ----------------
+
+    internal void Render(int order)
+    {
+        LayoutCanvases(order);
+        if (!_rt.Backend.HasWindow) return;
+        _painter ??= new UiPainter(Fonts);
+        var p = _painter;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Rlgl.DisableDepthTest();
+        p.BeginFrame();
+        foreach (var c in _sorted)
+        {
+            if (c.DrawOrder != order || !_frames.TryGetValue(c, out var f)) continue;
+            foreach (var (rect, g) in f.Draws)
+            {
+                if (rect.Alpha <= 0.001f) continue;
+                // Rows scrolled out of a list are not drawn at all.
+                if (rect.Clip is { } clip && clip.Intersect(rect.ScreenBox) is { Width: <= 0f } or { Height: <= 0f }) continue;
+                p.SetClip(rect.Clip);
+                p.Transform = rect.ToScreen;
+                p.Alpha = rect.Alpha;
+                try { g.Paint(p, rect); }
+                catch (Exception e) { _rt.Log.Exception(e, g.ToString()); }
+            }
+            DrawSelection(p, c);
+        }
+        p.EndFrame();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose() => Fonts.Dispose();
+
+    private sealed class CanvasFrame
+    {
+        public readonly List<(UiRect Rect, UiGraphic Graphic)> Draws = new();
+        public readonly List<UiRect> Targets = new();
+
+        public void Clear()
+        {
+            Draws.Clear();
+            Targets.Clear();
+        }
+    }
+
+    private sealed class CanvasRenderStage(UiSystem ui, int order) : IRenderStage
+    {
+        public int Order => order;
+        public void Render(Runtime runtime) => ui.Render(order);
+    }
+}
