@@ -1,0 +1,51 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Game.State;
+
+/// <summary>
+/// Reads the authored catalogue ("content/catalogue.json") into the save asset: the cars with their
+/// names, event flags, video counters and model templates, the unlock counts and the button colours.
+/// </summary>
+public static class Catalogue
+{
+    public const string FileName = "catalogue.json";
+
+    public static SaveGame Load(Runtime runtime, string contentDirectory)
+    {
+        var path = Path.Combine(contentDirectory, FileName);
+        var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+                       { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                   ?? throw new InvalidDataException($"{path}: the catalogue must be a JSON object.");
+        var save = new SaveGame
+        {
+            adsNo = (int?)root["adsNo"] ?? 0,
+            adsNo1 = (int?)root["adsNo1"] ?? 0,
+            active = ColorOf(root["active"], Color4.FromBytes(255, 170, 0)),
+            unactive = ColorOf(root["unactive"], Color4.FromBytes(60, 70, 90)),
+            openCar = DoorSounds.Open(),
+            closeCar = DoorSounds.Close(),
+        };
+        var cars = root["cars"] as JsonArray ?? throw new InvalidDataException($"{path}: \"cars\" must be an array.");
+        save.cars = cars.Select((node, i) => Entry(runtime, contentDirectory, node as JsonObject
+            ?? throw new InvalidDataException($"{path}: car {i} is not an object."))).ToArray();
+        if (save.cars.Length < 6) throw new InvalidDataException($"{path}: the catalogue needs at least six cars.");
+        return save;
+    }
+
+    private static SaveGame.CarroUI Entry(Runtime runtime, string contentDirectory, JsonObject car)
+    {
+        var model = (string?)car["model"];
+        return new SaveGame.CarroUI
+        {
+            nome = (string?)car["nome"] ?? "",
+            vip = (bool?)car["vip"] ?? false,
+            ads = (int?)car["ads"] ?? 0,
+            prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model)),
+        };
+    }
+
+    private static Color4 ColorOf(JsonNode? node, Color4 fallback) =>
+        node is JsonValue v && v.TryGetValue<string>(out var s) && Color4.TryParseHex(s, out var c) ? c : fallback;
+}
