@@ -45,7 +45,8 @@ public sealed class MenuManager : Component
         }
     }
 
-    protected override void OnUpdate()
+    // Late, so the bar shows this frame's progress of the load.
+    protected override void OnLateUpdate()
     {
         if (CurrentLoad == null || loadingBar == null) return;
         loadingBar.FillAmount = CurrentLoad.Progress;

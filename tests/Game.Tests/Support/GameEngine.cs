@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Tests.Support;
+using Game.Content;
+using Game.State;
+
+namespace Game.Tests.Support;
+
+/// <summary>A headless engine with the game's subsystems and scenes installed, as the executable does.</summary>
+public sealed class GameEngine : IDisposable
+{
+    public GameEngine(string deviceId = "test-device", int seed = 7)
+    {
+        Engine = new TestEngine(deviceId, seed);
+        GameSetup.Install(Runtime, LaunchOptions.Parse([]));
+    }
+
+    public TestEngine Engine { get; }
+    public Runtime Runtime => Engine.Runtime;
+    public string DataDir => Engine.DataDir;
+    public IReadOnlyList<string> LogLines => Engine.LogLines;
+
+    public void Frames(int n) => Engine.Frames(n);
+
+    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
+    public int FramesUntil(Func<bool> condition, int limit = 600)
+    {
+        for (var i = 1; i <= limit; i++)
+        {
+            Runtime.RunFrame();
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"Condition not met within {limit} frames.");
+    }
+
+    public void Load(int scene) => Runtime.Scenes.LoadNow(scene);
+
+    public void Dispose()
+    {
+        SaveGame.instance = null;
+        Project.Dialog.DialogUI.instance = null;
+        Engine.Dispose();
+    }
+}
