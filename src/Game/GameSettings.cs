@@ -25,6 +25,7 @@ public sealed class GameSettings
         ["window.targetFps"] = "144",
         ["window.vsync"] = "false",
         ["audio.enabled"] = "true",
+        ["graphics.quality"] = "2",
     };
 
     private readonly Dictionary<string, string> _values;

@@ -30,6 +30,7 @@ public static class GameSetup
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();
+        GraphicsSettings.Current.SetQualityLevel(settings.GetInt("graphics.quality"));
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();

@@ -61,6 +61,8 @@ public static class EngineHost
             RandomSeed = options.Seed,
         });
         game.Install(runtime, options);
+        var report = options.Benchmark ? new BenchmarkReport() : null;
+        report?.Attach(runtime);
         var player = script != null ? new ScriptPlayer(script) : null;
         player?.Attach(runtime);
         runtime.Scenes.LoadNow(options.Scene ?? game.StartScene);
@@ -76,6 +78,7 @@ public static class EngineHost
                     rt.Log.Write($"Screenshot skipped (no window): {options.Screenshot}");
             };
         runtime.Run(limit);
+        report?.Write(runtime.Log);
         return 0;
     }
 
