@@ -28,9 +28,7 @@ public sealed class AntiRollBar : Component
 
     private static void Push(Rigidbody rb, WheelCollider w, float impulse)
     {
-        var j = (w.SuspensionUp * impulse).ToJ();
-        var at = w.ContactPoint.ToJ();
-        rb.Body!.ApplyImpulse(in j, in at, false);
+        JitterConvert.AddImpulseAt(rb.Body!, w.SuspensionUp * impulse, w.ContactPoint);
     }
 
     protected internal override void OnEnable() => Runtime.InstallPhysics().AddAntiRollBar(this);

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     private bool _structureDirty;
     private bool _disposed;
     private float _dampingStep = Clock.DefaultFixedDelta;
+    private const int TyreIterations = 4;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -301,7 +302,12 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         if (_wheels.Count == 0) return;
         foreach (var w in _wheels) w.FindContact(this);
         foreach (var bar in _antiRollBars) bar.Apply(dt);
-        foreach (var w in _wheels) w.ApplyForces(dt);
+        foreach (var w in _wheels) w.ComputeSuspension(dt);
+        foreach (var w in _wheels) w.PushSuspension(dt);
+        foreach (var w in _wheels) w.PrepareTyre(dt);
+        for (var i = 0; i < TyreIterations; i++)
+            foreach (var w in _wheels) w.SolveTyre();
+        foreach (var w in _wheels) w.FinishTyre(dt);
     }
 
     internal void AddWheel(WheelCollider w)

@@ -156,9 +156,10 @@ public sealed class Rigidbody : Component
 
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
 
+    /// <summary>Metres per second after the last step; zero while asleep.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Body.Velocity.ToN() : _velocity;
+        get => Body == null ? _velocity : Body.IsActive ? Body.Velocity.ToN() : Vector3.Zero;
         set
         {
             _velocity = value;
@@ -170,7 +171,7 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Body.AngularVelocity.ToN() : _angularVelocity;
+        get => Body == null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToN() : Vector3.Zero;
         set
         {
             _angularVelocity = value;

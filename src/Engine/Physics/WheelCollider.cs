@@ -128,94 +128,148 @@ public sealed class WheelCollider : Component
         }
     }
 
-    internal void ApplyForces(float dt)
+    private bool _driven;
+    private RigidBody? _ground;
+
+    /// <summary>Suspension force for this step, from the velocities before any wheel pushes.</summary>
+    internal void ComputeSuspension(float dt)
     {
-        SuspensionForce = 0f;
+        _driven = false;
         var rb = _body;
         if (rb?.Body is not { } body || rb.IsKinematic)
         {
+            SuspensionForce = 0f;
             _omega = 0f;
             return;
         }
-        var inertia = MathF.Max(1e-3f, 0.5f * Mass * Radius * Radius);
         if (!_grounded)
         {
-            SpinInAir(inertia, dt);
+            SuspensionForce = 0f;
+            SpinInAir(MathF.Max(1e-3f, 0.5f * Mass * Radius * Radius), dt);
             return;
         }
-        // A car at rest stays asleep until it is driven or hit.
-        if (!body.IsActive && MotorTorque == 0f)
+        // A car at rest stays asleep until it is driven or hit; driving wakes it for the next step.
+        // Its load stays what it was when it fell asleep.
+        if (!body.IsActive)
         {
+            if (MotorTorque != 0f) body.SetActivationState(true);
             _omega = 0f;
             _spinExcess = 0f;
             return;
         }
-        var wake = MotorTorque != 0f;
+        _driven = true;
         var up = SuspensionUp;
         var contact = ContactPoint;
-        var ground = GroundBody();
+        _ground = GroundBody();
 
-        // Suspension: spring on compression, damper on its speed, a stiff stop past the travel.
-        var v = PointVelocity(body, contact) - GroundVelocity(ground, contact);
+
+        // Spring on compression, damper on its speed, a stiff stop past the travel.
+        var v = SettledPointVelocity(body, contact) - SettledPointVelocity(_ground, contact);
         var x = CompressionDistance;
         var force = Spring * x + Damper * -Vector3.Dot(v, up);
         if (x > SuspensionDistance) force += BumpStopFactor * Spring * (x - SuspensionDistance);
         force = MathF.Max(0f, force);
         SuspensionForce = force;
-        Push(body, ground, up * (force * dt), contact, wake);
+    }
 
-        // Tyre: directions on the ground plane, then the forces the grip allows.
+    /// <summary>Every wheel pushes before any tyre grips.</summary>
+    internal void PushSuspension(float dt)
+    {
+        if (_driven && _body?.Body is { } body) Push(body, _ground, SuspensionUp * (SuspensionForce * dt), ContactPoint);
+    }
+
+    // Tyre solve state for this step: ground directions, effective masses, impulse bounds and totals.
+    private Vector3 _at;
+    private float _mLong, _mLat;
+    private float _longLo, _longHi, _longImpulse;
+    private float _latGrip, _circle, _latImpulse;
+    private float _driveForce;
+    private bool _spinning, _locked;
+
+    /// <summary>Directions, grip limits and the drive push; the brake and side grip are solved after.</summary>
+    internal void PrepareTyre(float dt)
+    {
+        if (!_driven || _body?.Body is not { } body) return;
         var n = _hitNormal;
         var fwd = _forwardDir - n * Vector3.Dot(_forwardDir, n);
-        if (fwd.LengthSquared() < 1e-8f) return;
+        if (fwd.LengthSquared() < 1e-8f)
+        {
+            _driven = false;
+            return;
+        }
         fwd = Vector3.Normalize(fwd);
         var side = Vector3.Normalize(Vector3.Cross(fwd, n));
+        _forwardDir = fwd;
         _sideDir = side;
-        var at = contact + up * ForceAppPointDistance;
-        v = PointVelocity(body, contact) - GroundVelocity(ground, contact);
+        _at = ContactPoint + SuspensionUp * ForceAppPointDistance;
+        _mLong = EffectiveMass(body, _at, fwd);
+        _mLat = EffectiveMass(body, _at, side);
+        var load = SuspensionForce;
+        var v = PointVelocity(body, ContactPoint) - GroundVelocity(_ground, ContactPoint);
         var vLong = Vector3.Dot(v, fwd);
         var vLat = Vector3.Dot(v, side);
 
-        var mLat = EffectiveMass(body, at, side);
-        var lateral = -vLat * mLat / dt;
-        var peakLat = SidewaysFriction.Evaluate(0f) * force;
-        if (MathF.Abs(lateral) > peakLat) lateral = MathF.CopySign(SidewaysFriction.Evaluate(vLat) * force, lateral);
-
-        var mLong = EffectiveMass(body, at, fwd);
+        // Drive beyond the grip spins the wheel: the tyre then passes only its sliding grip.
+        var peakLong = ForwardFriction.Evaluate(0f) * load;
         var drive = MotorTorque / Radius;
-        var resist = MathF.Abs(BrakeTorque) / Radius + RollingResistance * force;
-        var stop = -vLong * mLong / dt;
-        var longitudinal = drive + Math.Clamp(stop - drive, -resist, resist);
-        var peakLong = ForwardFriction.Evaluate(0f) * force;
-        var saturated = MathF.Abs(longitudinal) > peakLong;
-        if (saturated)
-        {
-            // Spinning: the tyre slides by the wheelspin; braking: by the whole ground speed.
-            var slip = longitudinal * drive > 0f ? _omega * Radius - vLong : vLong;
-            longitudinal = MathF.CopySign(ForwardFriction.Evaluate(slip) * force, longitudinal);
-        }
+        _spinning = MathF.Abs(drive) > peakLong;
+        _driveForce = _spinning ? MathF.CopySign(ForwardFriction.Evaluate(_omega * Radius - vLong) * load, drive) : drive;
 
-        // Both directions share one friction circle.
-        var limit = MathF.Max(peakLong, peakLat);
-        var total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
-        if (total > limit && total > 0f)
-        {
-            var k = limit / total;
-            longitudinal *= k;
-            lateral *= k;
-        }
-        Push(body, ground, (fwd * longitudinal + side * lateral) * dt, at, wake);
+        // Brake and rolling resistance may hold the wheel back by up to this much either way.
+        var resist = MathF.Abs(BrakeTorque) / Radius + RollingResistance * load;
+        var stop = -vLong * _mLong / dt;
+        var wanted = _driveForce + Math.Clamp(stop - _driveForce, -resist, resist);
+        _locked = !_spinning && BrakeTorque != 0f && MathF.Abs(wanted) > peakLong;
+        var gripLong = _locked ? ForwardFriction.Evaluate(vLong) * load : peakLong;
+        _longLo = MathF.Max(_driveForce - resist, -gripLong) * dt;
+        _longHi = MathF.Min(_driveForce + resist, gripLong) * dt;
+        if (_longLo > _longHi) _longLo = _longHi = Math.Clamp(_driveForce * dt, -gripLong * dt, gripLong * dt);
 
-        // Wheel spin: rolling, plus wheelspin when the motor beats the grip, or locked by the brake.
-        var rolling = vLong / Radius;
-        if (saturated && drive != 0f && longitudinal * drive > 0f)
-            _spinExcess = Math.Clamp(_spinExcess + (MotorTorque - longitudinal * Radius) / inertia * dt, -MaxSpinExcess, MaxSpinExcess);
+        var peakLat = SidewaysFriction.Evaluate(0f) * load;
+        _latGrip = MathF.Abs(vLat * _mLat / dt) > peakLat ? SidewaysFriction.Evaluate(vLat) * load * dt : peakLat * dt;
+        _circle = MathF.Max(gripLong * dt, _latGrip);
+
+        _longImpulse = Math.Clamp(_driveForce * dt, _longLo, _longHi);
+        _latImpulse = 0f;
+        Push(body, _ground, fwd * _longImpulse, _at);
+    }
+
+    /// <summary>One pass of the tyre constraints: hold the contact still within the grip.</summary>
+    internal void SolveTyre()
+    {
+        if (!_driven || _body?.Body is not { } body) return;
+        var v = PointVelocity(body, _at) - GroundVelocity(_ground, _at);
+        var next = Math.Clamp(_longImpulse - Vector3.Dot(v, _forwardDir) * _mLong, _longLo, _longHi);
+        if (next != _longImpulse)
+        {
+            Push(body, _ground, _forwardDir * (next - _longImpulse), _at);
+            _longImpulse = next;
+            v = PointVelocity(body, _at) - GroundVelocity(_ground, _at);
+        }
+        // Sideways grip gets what the friction circle leaves after the drive or brake.
+        var room = MathF.Min(_latGrip, MathF.Sqrt(MathF.Max(0f, _circle * _circle - _longImpulse * _longImpulse)));
+        next = Math.Clamp(_latImpulse - Vector3.Dot(v, _sideDir) * _mLat, -room, room);
+        if (next != _latImpulse)
+        {
+            Push(body, _ground, _sideDir * (next - _latImpulse), _at);
+            _latImpulse = next;
+        }
+    }
+
+    /// <summary>Wheel spin after the solve: rolling, plus wheelspin, or stopped by a locking brake.</summary>
+    internal void FinishTyre(float dt)
+    {
+        if (!_driven || _body?.Body is not { } body) return;
+        var v = PointVelocity(body, ContactPoint) - GroundVelocity(_ground, ContactPoint);
+        var vLong = Vector3.Dot(v, _forwardDir);
+        var inertia = MathF.Max(1e-3f, 0.5f * Mass * Radius * Radius);
+        if (_spinning)
+            _spinExcess = Math.Clamp(_spinExcess + (MotorTorque - _driveForce * Radius) / inertia * dt, -MaxSpinExcess, MaxSpinExcess);
         else
             _spinExcess *= 0.5f;
-        var locked = saturated && BrakeTorque != 0f && MathF.Abs(drive) < resist;
-        _omega = locked ? 0f : rolling + _spinExcess;
+        _omega = _locked ? 0f : vLong / Radius + _spinExcess;
         _forwardSlip = _omega * Radius - vLong;
-        _sideSlip = vLat;
+        _sideSlip = Vector3.Dot(v, _sideDir);
     }
 
     private void SpinInAir(float inertia, float dt)
@@ -240,21 +294,26 @@ public sealed class WheelCollider : Component
         return body != null && body.MotionType != MotionType.Static ? body : null;
     }
 
+    /// <summary>Contact velocity including the gravity and forces the next step adds (what the tyre must hold).</summary>
     private static Vector3 PointVelocity(RigidBody body, Vector3 point) =>
-        body.Velocity.ToN() + Vector3.Cross(body.AngularVelocity.ToN(), point - body.Position.ToN());
+        JitterConvert.EffectiveVelocity(body) +
+        Vector3.Cross(JitterConvert.EffectiveAngularVelocity(body), point - body.Position.ToN());
 
     private static Vector3 GroundVelocity(RigidBody? ground, Vector3 point) =>
         ground == null ? Vector3.Zero : PointVelocity(ground, point);
 
-    private static void Push(RigidBody body, RigidBody? ground, Vector3 impulse, Vector3 at, bool wake)
+    /// <summary>Velocity as the last step left it, for the damper.</summary>
+    private static Vector3 SettledPointVelocity(RigidBody? body, Vector3 point) =>
+        body == null ? Vector3.Zero :
+        body.Velocity.ToN() + Vector3.Cross(body.AngularVelocity.ToN(), point - body.Position.ToN());
+
+    private static void Push(RigidBody body, RigidBody? ground, Vector3 impulse, Vector3 at)
     {
-        var j = impulse.ToJ();
-        var p = at.ToJ();
-        body.ApplyImpulse(in j, in p, wake);
+        JitterConvert.AddImpulseAt(body, impulse, at);
         if (ground is { MotionType: MotionType.Dynamic })
         {
-            var back = (-impulse).ToJ();
-            ground.ApplyImpulse(in back, in p, true);
+            if (!ground.IsActive) ground.SetActivationState(true);
+            JitterConvert.AddImpulseAt(ground, -impulse, at);
         }
     }
 
