@@ -51,6 +51,6 @@ public sealed class CapsuleCollider : Collider
         }
         var r = Positive(_radius * across);
         var cylinder = MathF.Max(0f, _height * along - 2f * r);
-        return new CapsuleShape(r, cylinder);
+        return new ColliderCapsuleShape(this, r, cylinder);
     }
 }

@@ -56,7 +56,7 @@ public abstract class Collider : Component, ICollider
 
     internal int Id => _id != 0 ? _id : _id = Interlocked.Increment(ref s_nextId);
     internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     internal Rigidbody? AttachedTo;
     internal RigidBody? StaticBody;
     internal bool GeometryDirty = true;

@@ -59,8 +59,9 @@ public sealed partial class PhysicsWorld
                     // A moving part (a door): its shape follows; the mass stays where it was.
                     c.RelPos = p;
                     c.RelRot = q;
-                    c.Shape.Translation = ShapeOffset(c, owner).ToJ();
-                    c.Shape.Transformation = (q * c.ShapeRotation).ToMatrix();
+                    var part = (ColliderShape)c.Shape;
+                    part.Translation = ShapeOffset(c, owner).ToJ();
+                    part.Transformation = (q * c.ShapeRotation).ToMatrix();
                     owner.Body!.SetActivationState(true);
                 }
             }
@@ -75,8 +76,7 @@ public sealed partial class PhysicsWorld
                         AttachCollider(c, null);
                         continue;
                     }
-                    c.StaticBody!.Orientation = t.Rotation.ToJ();
-                    c.StaticBody.Position = t.Position.ToJ();
+                    PlaceStatic(c, c.StaticBody!, t);
                     c.SeenVersion = t.Version;
                 }
                 var m = c.Material ?? PhysicsMaterial.Default;
@@ -126,18 +126,16 @@ public sealed partial class PhysicsWorld
             c.RelScale = s;
             var inner = c.BuildShape(s, out var shapeRot);
             c.ShapeRotation = shapeRot;
-            var shape = new ColliderShape(c, inner, (s * c.Center).ToJ(), shapeRot.ToMatrix());
             var body = _world.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            body.Orientation = t.Rotation.ToJ();
-            body.Position = t.Position.ToJ();
+            body.AddShape(inner, MassInertiaUpdateMode.Preserve);
+            PlaceStatic(c, body, t);
             var m = c.Material ?? PhysicsMaterial.Default;
             body.Friction = m.Friction;
             body.Restitution = m.Bounciness;
             c.SeenVersion = t.Version;
-            c.Shape = shape;
+            c.Shape = inner;
             c.AttachedTo = null;
             c.StaticBody = body;
         }
@@ -159,6 +157,14 @@ public sealed partial class PhysicsWorld
             owner.Colliders.Remove(c);
             owner.MassDirty = true;
         }
+    }
+
+    /// <summary>A static collider's own body carries its centre offset and shape orientation.</summary>
+    private static void PlaceStatic(Collider c, RigidBody body, Transform t)
+    {
+        var rot = t.Rotation;
+        body.Orientation = (rot * c.ShapeRotation).ToJ();
+        body.Position = (t.Position + Vector3.Transform(c.RelScale * c.Center, rot)).ToJ();
     }
 
     /// <summary>Centre of a collider's shape in its body's frame (the body's origin is its centre of mass).</summary>
@@ -209,7 +215,7 @@ public sealed partial class PhysicsWorld
         if (shift != Vector3.Zero)
         {
             foreach (var c in rb.Colliders)
-                if (c.Shape != null) c.Shape.Translation = (c.Shape.Translation.ToN() - shift).ToJ();
+                if (c.Shape is ColliderShape part) part.Translation = (part.Translation.ToN() - shift).ToJ();
             var rot = body.Orientation.ToN();
             body.Position = (body.Position.ToN() + Vector3.Transform(shift, rot)).ToJ();
             rb.ComOffset = newCom;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Engine;
@@ -38,19 +39,19 @@ public sealed partial class PhysicsWorld
         var found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null,
             out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
-        if (!found || proxy is not ColliderShape shape) return false;
+        if (!found || proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, shape.Collider);
         return true;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape s) return false;
+        if (proxy is not IColliderShape s) return false;
         var c = s.Collider;
-        if (c.Shape != s) return false;
+        if (c.Shape != proxy) return false;
         if (!_rayTriggers && c.IsTrigger) return false;
         if ((_rayMask & (1 << LayerOf(c))) == 0) return false;
-        return _rayIgnore == null || s.RigidBody != _rayIgnore;
+        return _rayIgnore == null || c.Shape.RigidBody != _rayIgnore;
     }
 
     internal static int LayerOf(Collider c) => c.Owner.Layer & 31;
@@ -157,12 +158,13 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Collider;
             var cb = b.Collider;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             if (!world.ShouldInteract(ca, cb)) return false;
-            return world._ignoredBodies.Count == 0 || a.RigidBody is not { } ra || b.RigidBody is not { } rb ||
+            return world._ignoredBodies.Count == 0 ||
+                   ((RigidBodyShape)proxyA).RigidBody is not { } ra || ((RigidBodyShape)proxyB).RigidBody is not { } rb ||
                    !world._ignoredBodies.ContainsKey(BodyKey(ra, rb));
         }
     }

@@ -17,6 +17,6 @@ public sealed class SphereCollider : Collider
     {
         rotation = Quaternion.Identity;
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(Positive(_radius * s));
+        return new ColliderSphereShape(this, Positive(_radius * s));
     }
 }

@@ -115,9 +115,10 @@ internal sealed class TriggerTracker
         _owner.Jitter.DynamicTree.Query(ref sink, in box);
         for (var i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape os) continue;
-            var other = os.Collider;
-            if (other == trigger || other.Shape != os || os.RigidBody == body) continue;
+            if (_candidates[i] is not IColliderShape ocs) continue;
+            var other = ocs.Collider;
+            var os = other.Shape;
+            if (other == trigger || os != _candidates[i] || os.RigidBody == body) continue;
             // Two triggers: the one with the lower id reports the pair.
             if (other.IsTrigger && other.Id < trigger.Id) continue;
             if (!_owner.ShouldInteract(trigger, other)) continue;
