@@ -16,7 +16,7 @@ public enum JointMotion { Locked, Limited, Free }
 /// </summary>
 public sealed class ConfigurableJoint : Component
 {
-    private readonly List<Constraint> _constraints = new();
+    private List<Constraint> _constraints = new();
     private Rigidbody? _connected;
     private bool _released;
     private bool _dirty = true;
@@ -245,7 +245,7 @@ public sealed class ConfigurableJoint : Component
 
     protected override void OnCopied()
     {
-        _constraints.Clear();
+        _constraints = new List<Constraint>(); // the original keeps its own
         _ignoredA = _ignoredB = null;
         _dirty = true;
     }

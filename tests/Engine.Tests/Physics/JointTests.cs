@@ -230,3 +230,44 @@ public class JointTests
         Assert.True(Gap(joint) < 0.03f);
     }
 }
+
+public class JointCopyTests
+{
+    [Fact]
+    public void Copying_a_coupled_pair_gives_the_copy_its_own_joint_and_leaves_the_original_coupled()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        world.Gravity = Vector3.Zero;
+        var root = new SceneObject("rig");
+        var leader = root.CreateChild("leader");
+        leader.AddComponent<BoxCollider>();
+        var leaderBody = leader.AddComponent<Rigidbody>();
+        var follower = root.CreateChild("follower");
+        follower.Transform.LocalPosition = new Vector3(0, 0, 3);
+        follower.AddComponent<BoxCollider>();
+        follower.AddComponent<Rigidbody>();
+        var joint = follower.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
+        joint.ConnectedBody = leaderBody;
+        world.Steps(1);
+        Assert.True(joint.IsBound);
+
+        var copy = root.Instantiate();
+        copy.Transform.Position = new Vector3(20, 0, 0);
+        world.Steps(1);
+        var copyJoint = copy.FindPath("follower")!.GetComponent<ConfigurableJoint>()!;
+        Assert.Same(copy.FindPath("leader")!.GetComponent<Rigidbody>(), copyJoint.ConnectedBody);
+        Assert.True(copyJoint.IsBound);
+        Assert.True(joint.IsBound);
+
+        // Letting go of the original must not touch the copy's joint, and must really free the original.
+        joint.Release();
+        Assert.True(copyJoint.IsBound);
+        leaderBody.Velocity = new Vector3(0, 0, -2);
+        copy.FindPath("leader")!.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -2);
+        world.Steps(50);
+        Assert.Equal(3f, Vector3.Distance(copy.FindPath("leader")!.Transform.Position, copy.FindPath("follower")!.Transform.Position), 1);
+        Assert.True(Vector3.Distance(leader.Transform.Position, follower.Transform.Position) > 4f);
+    }
+}
