@@ -141,6 +141,35 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_walking_capsule_driven_by_velocity_is_stopped_by_a_wall_and_stays_on_the_ground()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        Ground(top: 0f);
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(3, 1.5f, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 3, 6);
+        var walker = new SceneObject("walker") { Tag = "PlayerChar" };
+        walker.Transform.Position = new Vector3(0, 0.9f, 0);
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        capsule.Material = new PhysicsMaterial(0f);
+        var rb = walker.AddComponent<Rigidbody>();
+        rb.Mass = 70f;
+        rb.FreezeRotation = true;
+        for (var i = 0; i < 150; i++)
+        {
+            rb.Velocity = new Vector3(2f, rb.Velocity.Y, 0); // what a walk animation would ask for
+            world.Step(Step);
+        }
+        // The wall's face is at x = 2.5; the capsule's surface stops on it.
+        Assert.InRange(walker.Transform.Position.X, 2.15f, 2.22f);
+        Assert.InRange(walker.Transform.Position.Y, 0.85f, 0.92f);
+        Assert.True(Vector3.Dot(walker.Transform.Up, Vector3.UnitY) > 0.9999f);
+    }
+
+    [Fact]
     public void Child_colliders_join_the_body_and_move_its_centre_of_mass()
     {
         using var e = new TestEngine();
