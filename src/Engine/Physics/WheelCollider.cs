@@ -29,6 +29,17 @@ public sealed class WheelCollider : Component
     private float _forwardSlip;
     private float _sideSlip;
 
+    // This step's solve: whether the wheel pushes, what it stands on, ground directions, effective
+    // masses, impulse bounds and totals.
+    private bool _driven;
+    private RigidBody? _ground;
+    private Vector3 _at;
+    private float _mLong, _mLat;
+    private float _longLo, _longHi, _longImpulse;
+    private float _latGrip, _circle, _latImpulse;
+    private float _driveForce;
+    private bool _spinning, _locked;
+
     /// <summary>Wheel centre at full suspension extension is Center minus SuspensionDistance along -Y.</summary>
     public Vector3 Center { get; set; }
     public float Radius { get; set; } = 0.35f;
@@ -128,9 +139,6 @@ public sealed class WheelCollider : Component
         }
     }
 
-    private bool _driven;
-    private RigidBody? _ground;
-
     /// <summary>Suspension force for this step, from the velocities before any wheel pushes.</summary>
     internal void ComputeSuspension(float dt)
     {
@@ -162,7 +170,6 @@ public sealed class WheelCollider : Component
         var contact = ContactPoint;
         _ground = GroundBody();
 
-
         // Spring on compression, damper on its speed, a stiff stop past the travel.
         var v = SettledPointVelocity(body, contact) - SettledPointVelocity(_ground, contact);
         var x = CompressionDistance;
@@ -177,14 +184,6 @@ public sealed class WheelCollider : Component
     {
         if (_driven && _body?.Body is { } body) Push(body, _ground, SuspensionUp * (SuspensionForce * dt), ContactPoint);
     }
-
-    // Tyre solve state for this step: ground directions, effective masses, impulse bounds and totals.
-    private Vector3 _at;
-    private float _mLong, _mLat;
-    private float _longLo, _longHi, _longImpulse;
-    private float _latGrip, _circle, _latImpulse;
-    private float _driveForce;
-    private bool _spinning, _locked;
 
     /// <summary>Directions, grip limits and the drive push; the brake and side grip are solved after.</summary>
     internal void PrepareTyre(float dt)
