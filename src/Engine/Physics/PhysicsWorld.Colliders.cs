@@ -1,0 +1,245 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || _colliders.Contains(c)) return;
+        c.World = this;
+        c.GeometryDirty = true;
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!_colliders.Contains(c)) return;
+        var report = ReportLeaveOnDisable || IsBeingDestroyed(c.Owner);
+        _triggers.ColliderRemoved(c, report);
+        DetachCollider(c);
+        c.AttachedTo = null;
+        _colliders.Remove(c);
+        _structureDirty = true;
+    }
+
+    private static bool IsBeingDestroyed(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Owner.DestroyQueued || !t.Owner.IsAlive) return true;
+        return false;
+    }
+
+    /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
+    private void SyncStructure()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var owner = FindOwner(c.Transform);
+            if (c.Shape == null || c.GeometryDirty || owner != c.AttachedTo)
+            {
+                DetachCollider(c);
+                AttachCollider(c, owner);
+                continue;
+            }
+            if (owner != null)
+            {
+                RelativePose(c.Transform, owner.Transform, out var p, out var q, out var s);
+                if (s != c.RelScale)
+                {
+                    DetachCollider(c);
+                    AttachCollider(c, owner);
+                }
+                else if (p != c.RelPos || q != c.RelRot)
+                {
+                    // A moving part (a door): its shape follows; the mass stays where it was.
+                    c.RelPos = p;
+                    c.RelRot = q;
+                    var part = (ColliderShape)c.Shape;
+                    part.Translation = ShapeOffset(c, owner).ToJ();
+                    part.Transformation = (q * c.ShapeRotation).ToMatrix();
+                    owner.Body!.SetActivationState(true);
+                }
+            }
+            else
+            {
+                var t = c.Transform;
+                if (t.Version != c.SeenVersion)
+                {
+                    if (t.LossyScale != c.RelScale)
+                    {
+                        DetachCollider(c);
+                        AttachCollider(c, null);
+                        continue;
+                    }
+                    PlaceStatic(c, c.StaticBody!, t);
+                    c.SeenVersion = t.Version;
+                }
+                var m = c.Material ?? PhysicsMaterial.Default;
+                c.StaticBody!.Friction = m.Friction;
+                c.StaticBody.Restitution = m.Bounciness;
+            }
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.MassDirty) RecomputeMass(rb);
+            var mat = SolidMaterial(rb);
+            rb.Body!.Friction = mat.Friction;
+            rb.Body.Restitution = mat.Bounciness;
+        }
+        _structureDirty = false;
+    }
+
+    private void EnsureSynced()
+    {
+        if (_structureDirty && !_disposed) SyncStructure();
+    }
+
+    private void AttachCollider(Collider c, Rigidbody? owner)
+    {
+        if (owner != null)
+        {
+            RelativePose(c.Transform, owner.Transform, out var p, out var q, out var s);
+            c.RelPos = p;
+            c.RelRot = q;
+            c.RelScale = s;
+            var inner = c.BuildShape(s, out var shapeRot);
+            c.ShapeRotation = shapeRot;
+            var shape = new ColliderShape(c, inner, ShapeOffset(c, owner).ToJ(), (q * shapeRot).ToMatrix());
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+            c.Shape = shape;
+            c.AttachedTo = owner;
+            c.StaticBody = null;
+        }
+        else
+        {
+            var t = c.Transform;
+            var s = t.LossyScale;
+            c.RelPos = Vector3.Zero;
+            c.RelRot = Quaternion.Identity;
+            c.RelScale = s;
+            var inner = c.BuildShape(s, out var shapeRot);
+            c.ShapeRotation = shapeRot;
+            var body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.AddShape(inner, MassInertiaUpdateMode.Preserve);
+            PlaceStatic(c, body, t);
+            var m = c.Material ?? PhysicsMaterial.Default;
+            body.Friction = m.Friction;
+            body.Restitution = m.Bounciness;
+            c.SeenVersion = t.Version;
+            c.Shape = inner;
+            c.AttachedTo = null;
+            c.StaticBody = body;
+        }
+        c.GeometryDirty = false;
+    }
+
+    private void DetachCollider(Collider c)
+    {
+        var shape = c.Shape;
+        c.Shape = null;
+        if (c.StaticBody != null)
+        {
+            if (!_disposed) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (shape != null && c.AttachedTo is { Body: { } body } owner)
+        {
+            if (!_disposed) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Remove(c);
+            owner.MassDirty = true;
+        }
+    }
+
+    /// <summary>A static collider's own body carries its centre offset and shape orientation.</summary>
+    private static void PlaceStatic(Collider c, RigidBody body, Transform t)
+    {
+        var rot = t.Rotation;
+        body.Orientation = (rot * c.ShapeRotation).ToJ();
+        body.Position = (t.Position + Vector3.Transform(c.RelScale * c.Center, rot)).ToJ();
+    }
+
+    /// <summary>Centre of a collider's shape in its body's frame (the body's origin is its centre of mass).</summary>
+    private static Vector3 ShapeOffset(Collider c, Rigidbody owner) =>
+        c.RelPos + Vector3.Transform(c.RelScale * c.Center, c.RelRot) - owner.ComOffset;
+
+    /// <summary>Pose of a descendant's frame in an ancestor's, scale applied, by composing local values.</summary>
+    internal static void RelativePose(Transform from, Transform to, out Vector3 p, out Quaternion q, out Vector3 s)
+    {
+        p = Vector3.Zero;
+        q = Quaternion.Identity;
+        s = Vector3.One;
+        for (var t = from; t != to && t != null; t = t.Parent)
+        {
+            p = t.LocalPosition + Vector3.Transform(t.LocalScale * p, t.LocalRotation);
+            q = t.LocalRotation * q;
+            s = t.LocalScale * s;
+        }
+        var rootScale = to.LossyScale;
+        p *= rootScale;
+        s *= rootScale;
+    }
+
+    private static PhysicsMaterial SolidMaterial(Rigidbody rb)
+    {
+        foreach (var c in rb.Colliders)
+            if (!c.IsTrigger) return c.Material ?? PhysicsMaterial.Default;
+        return PhysicsMaterial.Default;
+    }
+
+    /// <summary>Mass, inertia and centre of mass from the solid colliders, scaled to the body's mass.</summary>
+    private void RecomputeMass(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out _, out var com, out var m);
+            volume += m;
+            weighted += m * (com.ToN() + rb.ComOffset);
+        }
+        var newCom = rb.AutomaticCenterOfMass
+            ? volume > 0f ? weighted / volume : Vector3.Zero
+            : rb.AuthoredCenterOfMass;
+        var shift = newCom - rb.ComOffset;
+        if (shift != Vector3.Zero)
+        {
+            foreach (var c in rb.Colliders)
+                if (c.Shape is ColliderShape part) part.Translation = (part.Translation.ToN() - shift).ToJ();
+            var rot = body.Orientation.ToN();
+            body.Position = (body.Position.ToN() + Vector3.Transform(shift, rot)).ToJ();
+            rb.ComOffset = newCom;
+            rb.LastBodyPos = body.Position.ToN();
+        }
+
+        JSymmetricMatrix inertia;
+        if (volume > 0f)
+        {
+            inertia = JSymmetricMatrix.Zero;
+            foreach (var c in rb.Colliders)
+            {
+                if (c.IsTrigger || c.Shape == null) continue;
+                c.Shape.CalculateMassInertia(out var ci, out _, out _);
+                inertia = JSymmetricMatrix.Add(in inertia, in ci);
+            }
+            inertia = JSymmetricMatrix.Multiply(in inertia, rb.Mass / volume);
+        }
+        else
+        {
+            // No solid volume: turn like a ball of half a metre radius.
+            inertia = JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * rb.Mass);
+        }
+        body.SetMassInertia(in inertia, rb.Mass, false);
+        rb.MassDirty = false;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; MarkShapeChanged(); } }
+    }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
+    {
+        rotation = Quaternion.Identity;
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new ColliderSphereShape(this, Positive(_radius * s));
+    }
+}

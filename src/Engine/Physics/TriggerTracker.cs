@@ -1,0 +1,217 @@
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Finds what overlaps each trigger after every step, by querying the shape tree with the trigger's own
+/// volume. Sleeping, kinematic and static colliders stay in the tree, so nothing falls out of a trigger
+/// for resting. Each overlapping pair reports enter once, stay every later step, and leave once.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private enum Kind { Enter, Stay, Leave }
+
+    private sealed class Pair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public long Key;
+        public bool Seen;
+        public bool Fresh;
+        public bool Active;
+    }
+
+    private readonly record struct Event(Kind Kind, Pair Pair, Collider A, Collider B);
+
+    private struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    private readonly PhysicsWorld _owner;
+    private readonly List<Pair> _pairs = new();
+    private readonly Dictionary<long, Pair> _byKey = new();
+    private readonly Stack<Pair> _pool = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Event> _events = new();
+    private readonly List<Event> _removedEvents = new();
+    private readonly List<List<Component>> _componentBuffers = new();
+    private int _dispatchDepth;
+
+    public TriggerTracker(PhysicsWorld owner) => _owner = owner;
+
+    public int PairCount => _pairs.Count;
+
+    public void Update()
+    {
+        foreach (var p in _pairs) p.Seen = false;
+        var colliders = _owner.CollidersForTriggers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c.Shape != null) Detect(c);
+        }
+
+        _events.Clear();
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Seen) continue;
+            _events.Add(new Event(Kind.Leave, p, p.A, p.B));
+        }
+        if (_events.Count > 0) RemoveUnseen();
+        foreach (var p in _pairs)
+            if (p.Fresh) _events.Add(new Event(Kind.Enter, p, p.A, p.B));
+        foreach (var p in _pairs)
+            if (!p.Fresh) _events.Add(new Event(Kind.Stay, p, p.A, p.B));
+        foreach (var p in _pairs) p.Fresh = false;
+
+        // Callbacks may disable colliders, which ends their pairs at once; skip events of pairs gone meanwhile.
+        var count = _events.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _events[i];
+            if (e.Kind != Kind.Leave && !(e.Pair.Active && e.Pair.A == e.A && e.Pair.B == e.B)) continue;
+            Dispatch(e.Kind, e.A, e.B);
+        }
+        for (var i = 0; i < count; i++)
+            if (_events[i].Kind == Kind.Leave) Recycle(_events[i].Pair);
+        _events.Clear();
+    }
+
+    /// <summary>A collider went away: every pair it was in ends now.</summary>
+    public void ColliderRemoved(Collider c, bool report)
+    {
+        var start = _removedEvents.Count;
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.A != c && p.B != c) continue;
+            _removedEvents.Add(new Event(Kind.Leave, p, p.A, p.B));
+        }
+        if (_removedEvents.Count == start) return;
+        for (var i = start; i < _removedEvents.Count; i++) Unlink(_removedEvents[i].Pair);
+        _pairs.RemoveAll(static p => !p.Active);
+        for (var i = start; i < _removedEvents.Count; i++)
+        {
+            var e = _removedEvents[i];
+            if (report) Dispatch(Kind.Leave, e.A, e.B);
+            Recycle(e.Pair);
+        }
+        _removedEvents.RemoveRange(start, _removedEvents.Count - start);
+    }
+
+    private void Detect(Collider trigger)
+    {
+        var shape = trigger.Shape!;
+        var body = shape.RigidBody;
+        var ori = body.Orientation;
+        var pos = body.Position;
+        shape.CalculateBoundingBox(in ori, in pos, out var box);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _owner.Jitter.DynamicTree.Query(ref sink, in box);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape ocs) continue;
+            var other = ocs.Collider;
+            var os = other.Shape;
+            if (other == trigger || os != _candidates[i] || os.RigidBody == body) continue;
+            // Two triggers: the one with the lower id reports the pair.
+            if (other.IsTrigger && other.Id < trigger.Id) continue;
+            if (!_owner.ShouldInteract(trigger, other)) continue;
+            var ob = os.RigidBody;
+            var oo = ob.Orientation;
+            var op = ob.Position;
+            os.CalculateBoundingBox(in oo, in op, out var otherBox);
+            if (!Overlaps(in box, in otherBox)) continue;
+            var a = shape;
+            if (!NarrowPhase.Overlap(in a, in os, in ori, in oo, in pos, in op)) continue;
+            var key = PhysicsWorld.PairKey(trigger.Id, other.Id);
+            if (_byKey.TryGetValue(key, out var pair))
+            {
+                pair.Seen = true;
+                continue;
+            }
+            pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+            pair.A = trigger;
+            pair.B = other;
+            pair.Key = key;
+            pair.Seen = pair.Fresh = pair.Active = true;
+            _pairs.Add(pair);
+            _byKey.Add(key, pair);
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
+        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private void RemoveUnseen()
+    {
+        foreach (var p in _pairs)
+            if (!p.Seen) Unlink(p);
+        _pairs.RemoveAll(static p => !p.Active);
+    }
+
+    private void Unlink(Pair p)
+    {
+        p.Active = false;
+        _byKey.Remove(p.Key);
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null!;
+        _pool.Push(p);
+    }
+
+    /// <summary>Both sides hear of each other: each collider's object, and its body's object if that is another.</summary>
+    private void Dispatch(Kind kind, Collider a, Collider b)
+    {
+        Deliver(kind, a, b);
+        Deliver(kind, b, a);
+    }
+
+    private void Deliver(Kind kind, Collider self, Collider other)
+    {
+        Send(kind, self.Owner, other);
+        var bodyObject = self.AttachedTo?.Owner;
+        if (bodyObject != null && bodyObject != self.Owner) Send(kind, bodyObject, other);
+    }
+
+    private void Send(Kind kind, SceneObject target, Collider other)
+    {
+        if (_dispatchDepth == _componentBuffers.Count) _componentBuffers.Add(new List<Component>());
+        var buffer = _componentBuffers[_dispatchDepth++];
+        try
+        {
+            buffer.AddRange(target.ComponentList);
+            foreach (var c in buffer)
+            {
+                try
+                {
+                    switch (kind)
+                    {
+                        case Kind.Enter: c.OnTriggerEnter(other); break;
+                        case Kind.Stay: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerLeave(other); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    _owner.LogException(e, c.ToString());
+                }
+            }
+        }
+        finally
+        {
+            buffer.Clear();
+            _dispatchDepth--;
+        }
+    }
+}

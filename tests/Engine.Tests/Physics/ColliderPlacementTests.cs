@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Tests.Support;
+using static Engine.Tests.Physics.PhysicsKit;
+
+namespace Engine.Tests.Physics;
+
+public class ColliderPlacementTests
+{
+    private static float DistanceDown(PhysicsWorld world, float x, float z) =>
+        world.RayCast(new Vector3(x, 20, z), -Vector3.UnitY, out var hit) ? hit.Distance : float.NaN;
+
+    [Fact]
+    public void Sizes_and_centres_follow_the_objects_scale_and_rotation()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var child = parent.CreateChild("block");
+        child.Transform.LocalScale = new Vector3(1, 3, 1);
+        var box = child.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        box.Center = new Vector3(1, 0, 0); // 2 m to the right once scaled
+        // Top face at 1.5 m (1 x 3 / 2); x from 1 to 3 after the parent's scale.
+        Assert.Equal(18.5f, DistanceDown(world, 2.9f, 0), 3);
+        Assert.True(float.IsNaN(DistanceDown(world, 0.9f, 0)));
+        // A capsule lying along X, turned 90 degrees about Y, ends up along Z.
+        var post = new SceneObject("post");
+        post.Transform.Position = new Vector3(50, 0, 0);
+        post.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var capsule = post.AddComponent<CapsuleCollider>();
+        capsule.Direction = CapsuleDirection.X;
+        capsule.Radius = 0.5f;
+        capsule.Height = 6f;
+        Assert.Equal(19.5f, DistanceDown(world, 50, 2.4f), 2); // on the straight part
+        Assert.Equal(19.7f, DistanceDown(world, 50, 2.9f), 2); // on the round end
+        Assert.True(float.IsNaN(DistanceDown(world, 52.9f, 0)));
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_transform_and_its_resizes()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var door = new SceneObject("door");
+        var box = door.AddComponent<BoxCollider>();
+        Assert.Equal(19.5f, DistanceDown(world, 0, 0), 3);
+        door.Transform.Position = new Vector3(10, 0, 0);
+        world.Step(Step);
+        Assert.True(float.IsNaN(DistanceDown(world, 0, 0)));
+        Assert.Equal(19.5f, DistanceDown(world, 10, 0), 3);
+        box.Size = new Vector3(1, 5, 1);
+        door.Transform.LocalScale = new Vector3(1, 2, 1);
+        world.Step(Step);
+        Assert.Equal(15f, DistanceDown(world, 10, 0), 3);
+    }
+
+    [Fact]
+    public void A_moving_part_of_a_body_carries_its_collider_along()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        world.Gravity = Vector3.Zero;
+        var car = new SceneObject("car");
+        car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var body = car.AddComponent<Rigidbody>();
+        var hinge = car.CreateChild("hinge");
+        hinge.Transform.LocalPosition = new Vector3(1, 0, -1);
+        var door = hinge.CreateChild("door");
+        door.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1, 1);
+        world.Step(Step);
+        Assert.Equal(19.5f, DistanceDown(world, 1.02f, -0.5f), 3);
+        hinge.Transform.LocalEulerAngles = new Vector3(0, 90, 0); // swings the door out to +X
+        world.Step(Step);
+        Assert.Equal(19.5f, DistanceDown(world, 1.5f, -1f), 3);
+        Assert.True(float.IsNaN(DistanceDown(world, 1.02f, -0.5f)) || DistanceDown(world, 1.02f, -0.5f) > 19.5f);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+}
