@@ -77,12 +77,3 @@ public sealed class Counter : Component
     public void HitWith(int value) { Calls++; Arguments.Add(value); }
     public void Say(string text) { Calls++; Arguments.Add(text); }
 }
-
-/// <summary>Skipped unless a display is available (run under xvfb-run for windowed checks).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!RaylibBackend.DisplayAvailable(out _)) Skip = "needs a display (run under xvfb-run)";
-    }
-}

@@ -6,10 +6,21 @@ namespace Engine.Tests.UI;
 
 public class WindowedDrawingTests
 {
-    // Pixels are read from the frame as drawn, before it is shown.
-    [WindowFact]
+    // The window runs in a child process (under Xvfb when there is no display), so a native crash
+    // fails this test instead of ending the test host.
+    [Engine.Tests.Support.WindowedFact]
     public void Demo_canvas_draws_widgets_text_and_clipping()
     {
+        var outDir = Path.Combine(Path.GetTempPath(), "engine-tests", "ui-demo");
+        var r = Engine.Tests.Support.WindowedRunner.Run("ui-demo", outDir);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+    }
+
+    // Pixels are read from the frame as drawn, before it is shown.
+    [Engine.Tests.Support.WindowedScenario("ui-demo")]
+    public static int DemoScenario(string outDir)
+    {
+        Environment.SetEnvironmentVariable("UI_DEMO_SCREENSHOT", Path.Combine(outDir, "ui-demo.png"));
         var dataDir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         var backend = RaylibBackend.Open("UI demo", 1280, 720, new WindowSettings(Msaa: false, Audio: false));
@@ -85,7 +96,7 @@ public class WindowedDrawingTests
         Assert.NotNull(second);
         try
         {
-            var path = Environment.GetEnvironmentVariable("UI_PICKER_SCREENSHOT") ?? Path.Combine(dataDir, "ui-picker.png");
+            var path = Path.Combine(outDir, "ui-picker.png");
             Raylib.ExportImage(second.Value, path);
             var c = Raylib.GetImageColor(second.Value, 250, 400);
             Assert.True(c.B < 60 && c.R < 40, $"picker panel expected at the left edge, got {c.R},{c.G},{c.B}");
@@ -94,6 +105,7 @@ public class WindowedDrawingTests
         {
             Raylib.UnloadImage(second.Value);
         }
+        return 0;
     }
 
     private static void AssertClose(Color4 expected, Color4 actual, float tolerance = 0.03f)
