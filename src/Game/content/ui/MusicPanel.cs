@@ -71,6 +71,8 @@ public static class MusicPanel
         var pickerObj = panel.CreateChild("FilePicker");
         pickerObj.SetActive(false);
         pickerObj.AddComponent<UiRect>().Stretch();
+        // Opaque under the picker's own backdrop, so the playlist does not show through it.
+        pickerObj.AddComponent(new UiImage { Color = new Color4(0.12f, 0.13f, 0.17f), CornerRadius = 20f });
         var address = Field(pickerObj, "Address");
         var fileName = Field(pickerObj, "FileName");
         var picker = pickerObj.AddComponent(new FilePicker
