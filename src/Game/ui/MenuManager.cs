@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Music;
 using Game.State;
 
 namespace Game.UI;
@@ -12,8 +13,6 @@ namespace Game.UI;
 /// </summary>
 public sealed class MenuManager : Component
 {
-    public const string PlaylistFile = "/Playlist.json";
-
     public AudioSource? adsrc;
     public JsonArray saveMusics = new();
     public SaveGame? save;
@@ -30,13 +29,11 @@ public sealed class MenuManager : Component
         save!.Initialize();
         try
         {
-            var text = File.ReadAllText(Platform.PersistentDataPath + PlaylistFile);
-            saveMusics = JsonNode.Parse(text) as JsonArray ?? throw new JsonException("The playlist is not an array.");
+            saveMusics = PlaylistFile.Read(PlaylistFile.PathUnder(Platform.PersistentDataPath));
             if (saveMusics.Count > 0)
             {
                 var pick = Runtime.RandomRange(0, saveMusics.Count);
-                var path = (saveMusics[pick] as JsonObject)?["path"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
-                StartRoutine(LoadSong(path, adsrc!));
+                StartRoutine(LoadSong(PlaylistFile.Member(saveMusics[pick], "path"), adsrc!));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
@@ -68,11 +65,5 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>Loads the audio file and plays it on the source from the beginning.</summary>
-    public IEnumerator LoadSong(string path, AudioSource src)
-    {
-        var load = AudioClipLoader.LoadFileUrlAsync(string.Format("file://{0}", path));
-        yield return Wait.ForTask(load);
-        src.Clip = load.IsCompletedSuccessfully ? load.Result : AudioClip.Empty(path);
-        src.Play();
-    }
+    public IEnumerator LoadSong(string path, AudioSource src) => MusicPlayer.LoadSongCoroutine(path, src);
 }
