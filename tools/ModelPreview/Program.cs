@@ -25,6 +25,10 @@ public static class Program
           --shot NAME@X,Y,Z@X,Y,Z   a picture from a camera position looking at a point (repeatable)
           --fov DEG          vertical field of view (default 40)
           --nofog            no distance fog (for pictures from high above)
+          --time N           after each --shot, draws N more frames and prints the mean frame time
+          --quality N        graphics quality level (default 4)
+          --put FILE@X,Y,Z@YAW   adds a model to the scene at a place (repeatable; with --open, opened)
+          --door-open        with --map: raises the garage door
         """;
 
     public static int Main(string[] args)
@@ -39,6 +43,10 @@ public static class Program
         var fov = 40f;
         var sheet = 0;
         var fog = true;
+        var timeFrames = 0;
+        var quality = 4;
+        var puts = new List<string>();
+        var doorOpen = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -59,6 +67,10 @@ public static class Program
                 case "--shot": shots.Add(Next()); break;
                 case "--fov": fov = Float(Next()); break;
                 case "--nofog": fog = false; break;
+                case "--time": timeFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--quality": quality = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--put": puts.Add(Next()); break;
+                case "--door-open": doorOpen = true; break;
                 case "-h" or "--help":
                     Console.WriteLine(Usage);
                     return 0;
@@ -88,11 +100,19 @@ public static class Program
         using var runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "preview", LogToStandardOutput = true });
         try
         {
-            runtime.InstallRendering().Graphics.SetQualityLevel(4);
+            runtime.InstallRendering().Graphics.SetQualityLevel(quality);
             BuildStage(map == null);
             var cam = new SceneObject("Camera").AddComponent(new Camera { FieldOfView = fov, FarClip = 900f, Fog = fog });
 
-            if (map != null) PlaceMap(runtime, map, zones);
+            if (map != null) PlaceMap(runtime, map, zones, doorOpen);
+            foreach (var put in puts)
+            {
+                var p = put.Split('@');
+                var obj = ModelLoader.Load(runtime, p[0]).Instantiate();
+                obj.Transform.Position = Vec(p[1]);
+                obj.Transform.LocalEulerAngles = new Vector3(0f, p.Length > 2 ? Float(p[2]) : 0f, 0f);
+                if (open) OpenDoors(obj);
+            }
             var placed = new List<SceneObject>();
             var x = 0f;
             foreach (var file in models)
@@ -127,6 +147,14 @@ public static class Program
                 cam.Transform.Position = Vec(p[1]);
                 cam.Transform.LookAt(Vec(p[2]));
                 Shoot(p[0]);
+                if (timeFrames > 0)
+                {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    for (var f = 0; f < timeFrames; f++) runtime.RunFrame();
+                    var stats = runtime.RequireService<RenderSystem>().LastFrame;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{p[0]}: {clock.Elapsed.TotalMilliseconds / timeFrames:F1} ms a frame, {stats.Renderers} meshes drawn"));
+                }
             }
             if (sheet > 0)
             {
@@ -194,7 +222,7 @@ public static class Program
         floor.AddComponent(new MeshRenderer(Mesh.Plane(600f, 600f), Material.Lit(new Color4(0.42f, 0.45f, 0.4f))));
     }
 
-    private static void PlaceMap(Runtime runtime, string mapFile, bool zones)
+    private static void PlaceMap(Runtime runtime, string mapFile, bool zones, bool doorOpen)
     {
         var layout = MapLayout.Load(mapFile);
         var modelsDir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(mapFile))!, "..", "models");
@@ -211,6 +239,7 @@ public static class Program
             o.Transform.LocalPosition = p.Position;
             o.Transform.LocalEulerAngles = p.Rotation;
             o.Transform.LocalScale = p.Scale;
+            if (doorOpen && Find(o, "GarageDoor") is { } door) door.Transform.LocalPosition += new Vector3(0f, 3.3f, 0f);
         }
         foreach (var t in layout.Trailers)
         {

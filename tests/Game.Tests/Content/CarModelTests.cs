@@ -24,6 +24,7 @@ public class CarModelTests : IDisposable
     public void A_car_has_each_named_pivot_once_and_empty(string car)
     {
         var root = Car(car);
+        Assert.Equal("Carro", root.Tag);
         foreach (var name in Pivots)
         {
             Assert.True(Tree.Count(root, name) == 1, $"{car}: {Tree.Count(root, name)} parts named {name}");
