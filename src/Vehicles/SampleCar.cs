@@ -29,6 +29,8 @@ public static class SampleCar
         Part(root, "Bumper Front", Mesh.Box(1.84f, 0.18f, 0.16f), trim, new Vector3(0f, 0.45f, -2.08f));
         Part(root, "Bumper Rear", Mesh.Box(1.84f, 0.18f, 0.16f), trim, new Vector3(0f, 0.45f, 2.08f));
 
+        root.AddComponent(new BlobShadow { Size = new Vector2(2.1f, 4.6f) });
+
         var names = new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (var i = 0; i < 4; i++)
         {

@@ -57,8 +57,8 @@ public sealed class VehicleCamera : Component
     /// <summary>Seconds the camera takes to swing round behind the car.</summary>
     public float RotationSmoothing { get; set; } = 0.35f;
     public float HeightSmoothing { get; set; } = 0.15f;
-    public float CloseViewDistanceScale { get; set; } = 0.65f;
-    public float CloseViewHeightScale { get; set; } = 1.6f;
+    public float CloseViewDistanceScale { get; set; } = 0.75f;
+    public float CloseViewHeightScale { get; set; } = 1.35f;
     /// <summary>Degrees of orbit per unit of drag axis.</summary>
     public float OrbitDegreesPerUnit { get; set; } = 4f;
     /// <summary>Seconds without dragging before the camera swings back behind the car.</summary>

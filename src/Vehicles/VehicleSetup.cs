@@ -108,7 +108,7 @@ public static class VehicleSetup
                 Drive = spec.Drive,
                 TopSpeedKmh = spec.TopSpeedKmh,
                 MaxEngineTorque = spec.MaxEngineTorque,
-                HoodViewPoint = new Vector3(box.Center.X, box.Max.Y + 0.1f, box.Min.Z + box.Size.Z * 0.3f),
+                HoodViewPoint = new Vector3(box.Center.X, box.Min.Y + box.Size.Y * 0.8f, box.Min.Z + box.Size.Z * 0.33f),
                 EngineAudio = sound,
             });
             controller.SetWheels(wheels[0], wheels[1], wheels[2], wheels[3]);
