@@ -262,12 +262,12 @@ public sealed class VehicleController : Component
         _brakeApplied = _brake < _brakeApplied || BrakeApplyTime <= 0f
             ? _brake
             : MathUtil.MoveTowards(_brakeApplied, _brake, dt / BrakeApplyTime);
-        var ratio = GearRatio(_gear);
+        // The gearbox follows the road speed, so a spinning or locked wheel doesn't change gear.
         var finalDrive = FinalDrive;
-        var gearRpm = MathF.Abs(DrivenWheelSpeed()) * ratio * finalDrive * Drivetrain.RadPerSecToRpm;
-        ShiftGears(gearRpm, dt);
-        ratio = GearRatio(_gear);
-        gearRpm = MathF.Abs(DrivenWheelSpeed()) * ratio * finalDrive * Drivetrain.RadPerSecToRpm;
+        var roadSpin = MathF.Abs(_forwardSpeed) / DrivenWheelRadius();
+        ShiftGears(roadSpin * GearRatio(_gear) * finalDrive * Drivetrain.RadPerSecToRpm, dt);
+        var ratio = GearRatio(_gear);
+        var gearRpm = roadSpin * ratio * finalDrive * Drivetrain.RadPerSecToRpm;
         var engagedRpm = MathF.Max(gearRpm, IdleRpm + _throttle * (LaunchRpm - IdleRpm));
         UpdateRpm(engagedRpm, dt);
         ApplyWheelTorques(engagedRpm, ratio * finalDrive);
@@ -424,15 +424,6 @@ public sealed class VehicleController : Component
     };
 
     private int DrivenCount() => Drive == DriveType.AllWheelDrive ? 4 : 2;
-
-    /// <summary>Mean spin of the driven wheels, rad/s, positive rolling forward.</summary>
-    private float DrivenWheelSpeed()
-    {
-        var sum = 0f;
-        for (var i = 0; i < 4; i++)
-            if (IsDriven(i)) sum += _wheels[i].AngularVelocity;
-        return sum / DrivenCount();
-    }
 
     private float DrivenWheelRadius()
     {

@@ -214,4 +214,32 @@ public class CameraTests
         e.Seconds(0.5f);
         Assert.Equal(8f, FlatDistance(cam.Transform.Position, car.Transform.Position), 2);
     }
+
+    [Fact]
+    public void A_camera_lent_out_and_put_back_under_the_rigs_first_child_follows_again()
+    {
+        using var e = new TestEngine();
+        var (car, cam) = Chase(e);
+        e.Frames(2);
+        // Another part of the game takes the camera to a fixed point, as a repair bay would.
+        var camera = cam.Camera!;
+        var bayPoint = new SceneObject("Bay Point");
+        bayPoint.Transform.Position = new Vector3(20, 3, -10);
+        cam.Enabled = false;
+        camera.Transform.SetParent(bayPoint.Transform, worldPositionStays: true);
+        camera.Transform.Position = bayPoint.Transform.Position;
+        e.Axes(0.5f);
+        e.Seconds(1f);
+        Assert.Equal(bayPoint.Transform.Position, camera.Transform.Position);
+        Assert.True(camera.Enabled);
+
+        // Handed back: the rig's first child, local placement zeroed, the chase switched on again.
+        camera.Transform.SetParent(cam.Transform.GetChild(0), worldPositionStays: false);
+        camera.Transform.LocalPosition = Vector3.Zero;
+        camera.Transform.LocalEulerAngles = Vector3.Zero;
+        cam.Enabled = true;
+        e.Frames(1);
+        Assert.Equal(cam.FollowDistance, FlatDistance(camera.Transform.Position, car.Transform.Position), 2);
+        Assert.True(Behind(cam, car) > 0.999f);
+    }
 }

@@ -31,8 +31,16 @@ public class DrivingTests
         using var e = new TestEngine();
         var car = ReadyCar(e);
         e.Axes(1f);
-        var seconds = e.SecondsUntil(() => car.ForwardSpeedKmh > 40f, 6f);
+        var wheelspin = 0f;
+        var seconds = e.SecondsUntil(() =>
+        {
+            // Traction control: the driven wheels roll with the road instead of spinning up.
+            var road = car.ForwardSpeedKmh / 3.6f;
+            wheelspin = MathF.Max(wheelspin, car.Wheels[2].AngularVelocity * car.Wheels[2].Radius - road);
+            return car.ForwardSpeedKmh > 40f;
+        }, 6f);
         Assert.True(seconds < 6f, $"only {car.ForwardSpeedKmh:F1} km/h after 6 s");
+        Assert.True(wheelspin < 0.5f, $"rear wheel slipped {wheelspin:F2} m/s");
         // Not a rocket either: a family car takes a couple of seconds.
         Assert.True(seconds > 1.5f, $"40 km/h after {seconds:F2} s");
         var p = car.Position();
