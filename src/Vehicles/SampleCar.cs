@@ -4,7 +4,7 @@ using Engine;
 namespace Vehicles;
 
 /// <summary>
-/// A plain box car to try the kit with: a body, a cabin and four wheels named as <see cref="VehicleSpec"/>
+/// A plain box car to try the kit with: a body, a cabin and four wheels named as <see cref="VehicleOptions"/>
 /// expects, with its origin on the ground under the middle of the car and its nose towards -Z. It is only
 /// the look; <see cref="VehicleSetup.Configure"/> makes it drive.
 /// </summary>

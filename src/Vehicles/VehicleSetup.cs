@@ -21,15 +21,15 @@ public static class VehicleSetup
     private const float BaseDamper = 4500f;
     private const float Gravity = 9.81f;
 
-    public static VehicleController Configure(SceneObject carRoot, VehicleSpec? spec = null)
+    public static VehicleController Configure(SceneObject carRoot, VehicleOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(carRoot);
-        spec ??= new VehicleSpec();
-        if (!(spec.Mass > 0f)) throw new ArgumentException("A car needs a positive mass.", nameof(spec));
+        options ??= new VehicleOptions();
+        if (!(options.Mass > 0f)) throw new ArgumentException("A car needs a positive mass.", nameof(options));
         if (carRoot.GetComponent<VehicleController>() != null)
             throw new InvalidOperationException($"'{carRoot.Name}' is already set up as a vehicle.");
 
-        var names = new[] { spec.FrontLeftWheel, spec.FrontRightWheel, spec.RearLeftWheel, spec.RearRightWheel };
+        var names = new[] { options.FrontLeftWheel, options.FrontRightWheel, options.RearLeftWheel, options.RearRightWheel };
         var pivots = new SceneObject[4];
         var missing = new List<string>();
         for (var i = 0; i < 4; i++)
@@ -39,22 +39,22 @@ public static class VehicleSetup
             else pivots[i] = found;
         }
         if (missing.Count > 0)
-            throw new ArgumentException($"'{carRoot.Name}' has no wheel object named {string.Join(", ", missing)}.", nameof(spec));
+            throw new ArgumentException($"'{carRoot.Name}' has no wheel object named {string.Join(", ", missing)}.", nameof(options));
 
         var root = carRoot.Transform;
         var toRoot = InverseWorld(root);
         var centres = pivots.Select(p => Vector3.Transform(p.Transform.Position, toRoot)).ToArray();
-        var radius = spec.WheelRadius ?? MeasureWheelRadius(pivots, toRoot) ?? 0.35f;
+        var radius = options.WheelRadius ?? MeasureWheelRadius(pivots, toRoot) ?? 0.35f;
         var frontZ = (centres[0].Z + centres[1].Z) * 0.5f;
         var rearZ = (centres[2].Z + centres[3].Z) * 0.5f;
         var wheelY = centres.Average(c => c.Y);
-        var centerOfMass = spec.CenterOfMass ?? new Vector3(centres.Average(c => c.X), wheelY, (frontZ + rearZ) * 0.5f);
-        var box = BodyBox(carRoot, spec, pivots, centres, radius, toRoot);
+        var centerOfMass = options.CenterOfMass ?? new Vector3(centres.Average(c => c.X), wheelY, (frontZ + rearZ) * 0.5f);
+        var box = BodyBox(carRoot, options, pivots, centres, radius, toRoot);
 
-        var massScale = spec.Mass / BaseMass;
-        var spring = spec.Spring ?? BaseSpring * massScale;
-        var damper = spec.Damper ?? BaseDamper * massScale;
-        var travel = MathF.Max(0.01f, spec.SuspensionDistance);
+        var massScale = options.Mass / BaseMass;
+        var spring = options.Spring ?? BaseSpring * massScale;
+        var damper = options.Damper ?? BaseDamper * massScale;
+        var travel = MathF.Max(0.01f, options.SuspensionDistance);
 
         // Each axle carries the weight in proportion to how near the centre of mass is to it.
         var span = rearZ - frontZ;
@@ -64,7 +64,7 @@ public static class VehicleSetup
         using (carRoot.Runtime.Lifecycle.Batch())
         {
             var body = carRoot.GetComponent<Rigidbody>() ?? carRoot.AddComponent(new Rigidbody());
-            body.Mass = spec.Mass;
+            body.Mass = options.Mass;
             body.CenterOfMass = centerOfMass;
             body.Interpolate = true;
 
@@ -75,7 +75,7 @@ public static class VehicleSetup
             var wheels = new WheelCollider[4];
             for (var i = 0; i < 4; i++)
             {
-                var load = spec.Mass * Gravity * (i < 2 ? frontShare : 1f - frontShare) * 0.5f;
+                var load = options.Mass * Gravity * (i < 2 ? frontShare : 1f - frontShare) * 0.5f;
                 var extension = travel - MathF.Min(travel * 0.95f, load / MathF.Max(1f, spring));
                 var mount = carRoot.CreateChild(pivots[i].Name + WheelColliderSuffix);
                 mount.Layer = carRoot.Layer;
@@ -87,17 +87,17 @@ public static class VehicleSetup
                     Spring = spring,
                     Damper = damper,
                     ForceAppPointDistance = radius * 0.3f,
-                    LayerMask = spec.WheelLayerMask,
+                    LayerMask = options.WheelLayerMask,
                 });
             }
 
             var frontBar = carRoot.AddComponent(new AntiRollBar { LeftWheel = wheels[0], RightWheel = wheels[1] });
-            frontBar.Stiffness = spec.AntiRollStiffness;
+            frontBar.Stiffness = options.AntiRollStiffness;
             var rearBar = carRoot.AddComponent(new AntiRollBar { LeftWheel = wheels[2], RightWheel = wheels[3] });
-            rearBar.Stiffness = spec.AntiRollStiffness;
+            rearBar.Stiffness = options.AntiRollStiffness;
 
             AudioSource? sound = null;
-            if (spec.EngineSound)
+            if (options.EngineSound)
             {
                 var soundObject = carRoot.CreateChild(EngineSoundName);
                 sound = soundObject.AddComponent(new AudioSource { Clip = Vehicles.EngineSound.SharedClip, Loop = true });
@@ -105,9 +105,9 @@ public static class VehicleSetup
 
             controller = carRoot.AddComponent(new VehicleController
             {
-                Drive = spec.Drive,
-                TopSpeedKmh = spec.TopSpeedKmh,
-                MaxEngineTorque = spec.MaxEngineTorque,
+                Drive = options.Drive,
+                TopSpeedKmh = options.TopSpeedKmh,
+                MaxEngineTorque = options.MaxEngineTorque,
                 HoodViewPoint = new Vector3(box.Center.X, box.Min.Y + box.Size.Y * 0.8f, box.Min.Z + box.Size.Z * 0.33f),
                 EngineAudio = sound,
             });
@@ -158,7 +158,7 @@ public static class VehicleSetup
     }
 
     /// <summary>The body's box in the root's frame, kept clear of the ground so the wheels carry the car.</summary>
-    private static Bounds BodyBox(SceneObject carRoot, VehicleSpec spec, SceneObject[] pivots, Vector3[] centres,
+    private static Bounds BodyBox(SceneObject carRoot, VehicleOptions options, SceneObject[] pivots, Vector3[] centres,
         float radius, Matrix4x4 toRoot)
     {
         Bounds? meshes = null;
@@ -169,9 +169,9 @@ public static class VehicleSetup
             meshes = meshes?.Encapsulate(b) ?? b;
         }
         var lowest = centres.Min(c => c.Y) - radius * 0.4f;
-        if (spec.BodySize is { } size)
+        if (options.BodySize is { } size)
         {
-            var centre = spec.BodyCenter ?? (meshes?.Center ?? new Vector3(
+            var centre = options.BodyCenter ?? (meshes?.Center ?? new Vector3(
                 centres.Average(c => c.X), lowest + size.Y * 0.5f, centres.Average(c => c.Z)));
             return Bounds.FromCenterSize(centre, size);
         }
@@ -189,7 +189,7 @@ public static class VehicleSetup
         var bottom = MathF.Max(box.Min.Y, lowest);
         if (bottom > box.Max.Y - 0.2f) bottom = box.Max.Y - 0.2f;
         box = new Bounds(box.Min with { Y = bottom }, box.Max);
-        if (spec.BodyCenter is { } c) box = Bounds.FromCenterSize(c, box.Size);
+        if (options.BodyCenter is { } c) box = Bounds.FromCenterSize(c, box.Size);
         return box;
     }
 }

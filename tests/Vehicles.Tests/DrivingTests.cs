@@ -311,7 +311,7 @@ public class DrivingTests
     public void The_configured_top_speed_is_reached_and_not_passed(float topSpeed)
     {
         using var e = new TestEngine();
-        var car = ReadyCar(e, new VehicleSpec { TopSpeedKmh = topSpeed }, groundSize: 8000f);
+        var car = ReadyCar(e, new VehicleOptions { TopSpeedKmh = topSpeed }, groundSize: 8000f);
         e.Axes(1f);
         var fastest = 0f;
         e.Seconds(45f, () => fastest = MathF.Max(fastest, car.ForwardSpeedKmh));

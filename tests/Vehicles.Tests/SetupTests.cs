@@ -108,8 +108,8 @@ public class SetupTests
         using var e = new TestEngine();
         var root = SampleCar.Build("Car", Color4.White);
         var ex = Assert.Throws<ArgumentException>(() =>
-            VehicleSetup.Configure(root, new VehicleSpec { FrontLeftWheel = "RodaFrente", RearRightWheel = "Nope" }));
-        Assert.Contains("RodaFrente", ex.Message);
+            VehicleSetup.Configure(root, new VehicleOptions { FrontLeftWheel = "FrontWheelLeft", RearRightWheel = "Nope" }));
+        Assert.Contains("FrontWheelLeft", ex.Message);
         Assert.Contains("Nope", ex.Message);
         Assert.Null(root.GetComponent<Rigidbody>());
     }
@@ -159,20 +159,20 @@ public class SetupTests
     }
 
     [Fact]
-    public void A_spec_sets_the_sizes_mass_and_driven_wheels()
+    public void Options_set_the_sizes_mass_and_driven_wheels()
     {
         using var e = new TestEngine();
         e.Runtime.InstallPhysics();
         Ground();
-        var spec = new VehicleSpec
+        var options = new VehicleOptions
         {
             Mass = 1800f, WheelRadius = 0.4f, BodySize = new Vector3(2f, 1f, 4.5f), BodyCenter = new Vector3(0, 1f, 0),
             Drive = DriveType.FrontWheelDrive, AntiRollStiffness = 9000f,
         };
-        var car = Car(Vector3.Zero, 0f, spec);
+        var car = Car(Vector3.Zero, 0f, options);
         var box = car.Owner.FindChild(VehicleSetup.BodyColliderName)!.GetComponent<BoxCollider>()!;
-        Assert.Equal(spec.BodySize, box.Size);
-        Assert.Equal(spec.BodyCenter, box.Center);
+        Assert.Equal(options.BodySize, box.Size);
+        Assert.Equal(options.BodyCenter, box.Center);
         Assert.Equal(1800f, car.Body!.Mass);
         Assert.All(car.Wheels, w => Assert.Equal(0.4f, w.Radius));
         Assert.All(car.Wheels, w => Assert.Equal(35000f * 1.5f, w.Spring, 1));

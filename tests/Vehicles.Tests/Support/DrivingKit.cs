@@ -21,20 +21,20 @@ internal static class DrivingKit
     }
 
     /// <summary>The sample car made drivable, standing at a place, nose turned by yaw degrees from -Z.</summary>
-    public static VehicleController Car(Vector3 position, float yawDegrees = 0f, VehicleSpec? spec = null, string name = "Car")
+    public static VehicleController Car(Vector3 position, float yawDegrees = 0f, VehicleOptions? options = null, string name = "Car")
     {
         var root = SampleCar.Build(name, new Color4(0.8f, 0.2f, 0.1f));
         root.Transform.Position = position;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
-        return VehicleSetup.Configure(root, spec);
+        return VehicleSetup.Configure(root, options);
     }
 
     /// <summary>Ground, a car on it settled on its springs, engine running and the player at the wheel.</summary>
-    public static VehicleController ReadyCar(TestEngine e, VehicleSpec? spec = null, float groundSize = 3000f)
+    public static VehicleController ReadyCar(TestEngine e, VehicleOptions? options = null, float groundSize = 3000f)
     {
         e.Runtime.InstallPhysics();
         Ground(size: groundSize);
-        var car = Car(Vector3.Zero, 0f, spec);
+        var car = Car(Vector3.Zero, 0f, options);
         e.Frames(60);
         car.StartEngine();
         car.CanControl = true;

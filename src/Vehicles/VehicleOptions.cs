@@ -6,7 +6,7 @@ namespace Vehicles;
 /// What <see cref="VehicleSetup.Configure"/> needs to know about a car model. Every value has a default
 /// that suits a family car of about 4 m; sizes left null are measured from the model.
 /// </summary>
-public sealed class VehicleSpec
+public sealed class VehicleOptions
 {
     /// <summary>Names of the visible wheel objects, searched anywhere below the car's root. Each one's
     /// origin is taken as its wheel's centre at rest.</summary>
@@ -49,5 +49,5 @@ public sealed class VehicleSpec
     /// <summary>Layers the wheels stand on.</summary>
     public int WheelLayerMask { get; set; } = Engine.LayerMask.All;
 
-    public static VehicleSpec Default => new();
+    public static VehicleOptions Default => new();
 }
