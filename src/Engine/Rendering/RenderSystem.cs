@@ -201,7 +201,12 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             LastFrame = new RenderStats(0, 0, 0, tw, th, false);
             return;
         }
-        _gpu ??= GpuContext.Create(Runtime.Log);
+        if (_gpu == null)
+        {
+            _gpu = GpuContext.Create(Runtime.Log);
+            if (backend is RaylibBackend { MsaaDeclined: true })
+                Runtime.Log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
+        }
         var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture));
         var drawn = 0;
         var shadowCount = 0;

@@ -13,6 +13,10 @@ public sealed class UiPainter
     private readonly UiFonts _fonts;
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
+    private readonly List<Vector2> _core = new();
+    private readonly List<Vector2> _fringe = new();
+    private readonly List<Vector2> _innerCore = new();
+    private readonly List<Vector2> _innerFringe = new();
     private UiBox? _clip;
     private bool _clipActive;
     private Texture2D _white;
@@ -203,12 +207,23 @@ public sealed class UiPainter
         return (u0, v0, u1, v1);
     }
 
+    // Curved edges get a one-pixel band fading to transparent, centred on the true edge, so round corners and
+    // circles look smooth without a multisampled window.
     private void FillConvex(List<Vector2> path, Vector2 centre, Color4 c)
     {
-        if (path.Count < 3) return;
-        BeginSolid(path.Count * 4);
-        for (var i = 0; i < path.Count; i++)
-            Tri(centre, path[(i + 1) % path.Count], path[i], c, _whiteUv, _whiteUv, _whiteUv);
+        var n = path.Count;
+        if (n < 3) return;
+        var h = FringeHalfWidth(path);
+        UiShapes.Offset(path, -h, _core);
+        UiShapes.Offset(path, h, _fringe);
+        var clear = c with { A = 0f };
+        BeginSolid(n * 8);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Tri(centre, _core[j], _core[i], c, _whiteUv, _whiteUv, _whiteUv);
+            Band(_core[i], _fringe[i], _fringe[j], _core[j], c, clear);
+        }
         End();
     }
 
@@ -216,14 +231,47 @@ public sealed class UiPainter
     {
         var n = Math.Min(outer.Count, inner.Count);
         if (n < 3) return;
-        BeginSolid(n * 4);
+        var h = MathF.Min(FringeHalfWidth(outer), FringeHalfWidth(inner));
+        UiShapes.Offset(outer, -h, _core);
+        UiShapes.Offset(outer, h, _fringe);
+        UiShapes.Offset(inner, h, _innerCore);
+        UiShapes.Offset(inner, -h, _innerFringe);
+        var clear = c with { A = 0f };
+        BeginSolid(n * 12);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            // outer i, inner i, inner j, outer j: one quad per segment.
-            V(outer[i], c, _whiteUv); V(inner[i], c, _whiteUv); V(inner[j], c, _whiteUv); V(outer[j], c, _whiteUv);
+            // outer i, inner i, inner j, outer j: one quad per segment, then the fading bands on both edges.
+            V(_core[i], c, _whiteUv); V(_innerCore[i], c, _whiteUv); V(_innerCore[j], c, _whiteUv); V(_core[j], c, _whiteUv);
+            Band(_core[i], _fringe[i], _fringe[j], _core[j], c, clear);
+            Band(_innerCore[j], _innerFringe[j], _innerFringe[i], _innerCore[i], c, clear);
         }
         End();
+    }
+
+    // Half a screen pixel in the shape's own units, less for shapes only a few pixels across.
+    private float FringeHalfWidth(List<Vector2> path)
+    {
+        var px = PixelScale;
+        if (px <= 1e-6f) return 0f;
+        var min = path[0];
+        var max = path[0];
+        foreach (var p in path)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var size = MathF.Min(max.X - min.X, max.Y - min.Y);
+        return MathF.Min(0.5f / px, size * 0.25f);
+    }
+
+    // A quad from an opaque edge (a, d) out to a clear one (b, c), in raylib's corner order.
+    private void Band(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color4 solid, Color4 clear)
+    {
+        V(a, solid, _whiteUv);
+        V(b, clear, _whiteUv);
+        V(c, clear, _whiteUv);
+        V(d, solid, _whiteUv);
     }
 
     private void BeginSolid(int vertices) => Begin(_white.Id, vertices);
