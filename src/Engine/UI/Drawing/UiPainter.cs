@@ -111,6 +111,35 @@ public sealed class UiPainter
         for (var i = 1; i < _path.Count - 1; i++)
             Tri(_path[0], _path[i + 1], _path[i], c, UvOf(_path[0]), UvOf(_path[i + 1]), UvOf(_path[i]));
         End();
+        if (ellipse && !gpu) ArcFringe(_path, b, c);
+    }
+
+    // The fading band outside a round fill's arc (the path is its centre, then the arc).
+    private void ArcFringe(List<Vector2> path, UiBox b, Color4 c)
+    {
+        var px = PixelScale;
+        if (px <= 1e-6f || b.Width <= 0f || b.Height <= 0f) return;
+        var h = MathF.Min(0.5f / px, MathF.Min(b.Width, b.Height) * 0.125f);
+        var centre = path[0];
+        var clear = c with { A = 0f };
+        BeginSolid((path.Count - 2) * 4);
+        for (var i = 1; i < path.Count - 1; i++)
+        {
+            var a = path[i];
+            var d = path[i + 1];
+            var na = Outwards(a - centre, b);
+            var nd = Outwards(d - centre, b);
+            Band(a - na * h, a + na * h, d + nd * h, d - nd * h, c, clear);
+        }
+        End();
+    }
+
+    // The outward normal of an ellipse filling the box at a point given from its centre.
+    private static Vector2 Outwards(Vector2 fromCentre, UiBox b)
+    {
+        var n = new Vector2(fromCentre.X / (b.Width * b.Width), fromCentre.Y / (b.Height * b.Height));
+        var len = n.Length();
+        return len < 1e-9f ? Vector2.Zero : n / len;
     }
 
     /// <summary>One line of plain text with its top-left corner at a point.</summary>
@@ -129,12 +158,13 @@ public sealed class UiPainter
         FontAtlas? atlas = null;
         var atlasBold = false;
         var atlasSize = -1f;
-        foreach (var line in layout.Lines)
+        var glyphs = layout.GlyphSpan;
+        foreach (var line in layout.LineSpan)
         {
             var x0 = box.X + (box.Width - line.Width) * fx;
             for (var i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)
             {
-                var g = layout.Glyphs[i];
+                ref readonly var g = ref glyphs[i];
                 if (g.Codepoint == ' ' || g.Codepoint == 0xA0) continue;
                 var c = spanColors && g.Color is { } gc ? gc with { A = gc.A * color.A } : color;
                 if (Invisible(c)) continue;
