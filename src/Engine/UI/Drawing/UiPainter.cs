@@ -208,6 +208,7 @@ public sealed class UiPainter
 
     internal void BeginFrame()
     {
+        _fonts.BeginFrame();
         if (!_whiteReady)
         {
             _white = Raylib.GetShapesTexture();
