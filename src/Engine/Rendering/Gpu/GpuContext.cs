@@ -11,7 +11,7 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe class GpuContext : IDisposable
 {
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, UploadedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[128];
     private readonly List<SurfaceProgram> _compiled = new();
     private readonly GameLog _log;
@@ -45,19 +45,53 @@ internal sealed unsafe class GpuContext : IDisposable
     /// <summary>How many surface shader variants have been compiled so far.</summary>
     public int CompiledVariants => _compiled.Count;
 
+    /// <summary>Meshes not drawn for this many views and this long are unloaded (left-overs of earlier scenes).</summary>
+    public int MeshUnloadViews { get; set; } = 3600;
+    public TimeSpan MeshUnloadTime { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How many meshes are on the GPU now.</summary>
+    public int UploadedMeshCount => _meshes.Count;
+
     /// <summary>The GPU copy of a mesh, uploaded on first use.</summary>
     public GpuMesh MeshFor(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu)) return gpu;
-        gpu = GpuMesh.Upload(mesh);
-        _meshes[mesh] = gpu;
-        return gpu;
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new UploadedMesh(GpuMesh.Upload(mesh));
+            _meshes[mesh] = entry;
+        }
+        if (entry.LastView != _viewStamp)
+        {
+            entry.LastView = _viewStamp;
+            entry.LastTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        return entry.Gpu;
+    }
+
+    /// <summary>Unloads meshes nothing has drawn for <see cref="MeshUnloadViews"/> views and <see cref="MeshUnloadTime"/>.</summary>
+    public void UnloadUnusedMeshes()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (_viewStamp - entry.LastView < MeshUnloadViews ||
+                System.Diagnostics.Stopwatch.GetElapsedTime(entry.LastTimestamp, now) < MeshUnloadTime) continue;
+            entry.Gpu.Unload();
+            _meshes.Remove(mesh);
+        }
+    }
+
+    private sealed class UploadedMesh(GpuMesh gpu)
+    {
+        public readonly GpuMesh Gpu = gpu;
+        public int LastView = -1;
+        public long LastTimestamp;
     }
 
     /// <summary>Starts drawing one view: its light, fog and matrices. Programs pick the values up when first bound.</summary>
     public void BeginView(in FrameEnvironment env, Vector3 viewPos, Vector2 fogRange, in Matrix4x4 viewProjection)
     {
-        _viewStamp++;
+        if (++_viewStamp % 600 == 0) UnloadUnusedMeshes();
         _env = env;
         _viewPos = viewPos;
         _fog = fogRange;
@@ -132,9 +166,12 @@ internal sealed unsafe class GpuContext : IDisposable
     /// <summary>The unit quad blob shadows and the sun disc are drawn with.</summary>
     public static Mesh ShadowQuadMesh { get; } = Mesh.Plane(1f, 1f);
 
+    /// <summary>The compiled variant for these features (compiled now if it is the first use).</summary>
+    internal SurfaceProgram ProgramFor(SurfaceFeatures features) => _programs[(int)features] ??= Compile(features);
+
     private SurfaceProgram Bind(SurfaceFeatures features)
     {
-        var program = _programs[(int)features] ??= Compile(features);
+        var program = ProgramFor(features);
         if (!ReferenceEquals(program, _bound))
         {
             RL.Rlgl.EnableShader(program.Shader.Id);
@@ -170,7 +207,7 @@ internal sealed unsafe class GpuContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var m in _meshes.Values) m.Unload();
+        foreach (var m in _meshes.Values) m.Gpu.Unload();
         _meshes.Clear();
         foreach (var p in _compiled) p.Unload();
         _compiled.Clear();

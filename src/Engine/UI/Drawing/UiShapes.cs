@@ -95,11 +95,14 @@ public static class UiShapes
         var n = path.Count;
         for (var i = 0; i < n; i++)
         {
-            var prev = path[(i + n - 1) % n];
             var p = path[i];
-            var next = path[(i + 1) % n];
-            var a = OutwardNormal(prev, p);
-            var b = OutwardNormal(p, next);
+            // Neighbours at the same place (where a pill's corner arcs meet) have no direction: look past them.
+            var before = 1;
+            while (before < n && Vector2.DistanceSquared(path[(i + n - before) % n], p) < 1e-10f) before++;
+            var after = 1;
+            while (after < n && Vector2.DistanceSquared(path[(i + after) % n], p) < 1e-10f) after++;
+            var a = OutwardNormal(path[(i + n - before) % n], p);
+            var b = OutwardNormal(p, path[(i + after) % n]);
             var m = a + b;
             var len = m.Length();
             if (len < 1e-6f)

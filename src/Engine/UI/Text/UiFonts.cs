@@ -17,9 +17,9 @@ public sealed class UiFonts : IDisposable
 
     private static readonly int[] AtlasSizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
 
-    /// <summary>An atlas not drawn with for this many frames and this long is unloaded (a logo that zoomed in once).</summary>
-    public const int UnusedFramesBeforeUnload = 120;
-    public static readonly TimeSpan UnusedTimeBeforeUnload = TimeSpan.FromSeconds(2);
+    /// <summary>An atlas not drawn with for this many drawing passes and this long is unloaded (a logo that zoomed in once).</summary>
+    public int AtlasUnloadPasses { get; set; } = 120;
+    public TimeSpan AtlasUnloadTime { get; set; } = TimeSpan.FromSeconds(2);
 
     private readonly string _directory;
     private readonly Func<bool> _hasWindow;
@@ -80,8 +80,8 @@ public sealed class UiFonts : IDisposable
     public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
 
     /// <summary>
-    /// Called once per drawn frame: unloads atlases that nothing has drawn with for
-    /// <see cref="UnusedFramesBeforeUnload"/> frames and <see cref="UnusedTimeBeforeUnload"/>.
+    /// Called once per drawing pass: unloads atlases that nothing has drawn with for
+    /// <see cref="AtlasUnloadPasses"/> passes and <see cref="AtlasUnloadTime"/>.
     /// </summary>
     internal void BeginFrame()
     {
@@ -90,7 +90,7 @@ public sealed class UiFonts : IDisposable
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var (key, atlas) in _atlases)
         {
-            if (atlas == null || !atlas.UnusedSince(_frame - UnusedFramesBeforeUnload, now, UnusedTimeBeforeUnload)) continue;
+            if (atlas == null || !atlas.UnusedSince(_frame - AtlasUnloadPasses, now, AtlasUnloadTime)) continue;
             atlas.Unload();
             // Removing while enumerating is allowed for Dictionary; the entry is made again if the size comes back.
             _atlases.Remove(key);
