@@ -13,6 +13,7 @@ public sealed class UiPainter
     private readonly UiFonts _fonts;
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
+    private readonly Dictionary<(string Text, float Size, bool Bold), TextLayout> _strings = new();
     private readonly List<Vector2> _core = new();
     private readonly List<Vector2> _fringe = new();
     private readonly List<Vector2> _innerCore = new();
@@ -142,12 +143,21 @@ public sealed class UiPainter
         return len < 1e-9f ? Vector2.Zero : n / len;
     }
 
-    /// <summary>One line of plain text with its top-left corner at a point.</summary>
+    /// <summary>One line of plain text with its top-left corner at a point; the layout is kept for the next frames.</summary>
     public void DrawString(string text, Vector2 topLeft, float size, Color4 c, bool bold = false)
     {
-        var layout = TextLayout.Build([new TextSpan(text)], size, _fonts, 0f, wrap: false);
+        var key = (text, size, bold);
+        if (!_strings.TryGetValue(key, out var layout))
+        {
+            // Labels that change every frame would grow this without end; start over now and then.
+            if (_strings.Count >= MaxCachedStrings) _strings.Clear();
+            layout = TextLayout.Build([new TextSpan(text, Bold: bold)], size, _fonts, 0f, wrap: false);
+            _strings[key] = layout;
+        }
         DrawLayout(layout, new UiBox(topLeft.X, topLeft.Y, layout.Width, layout.Height), TextAlign.TopLeft, c);
     }
+
+    private const int MaxCachedStrings = 256;
 
     /// <summary>Draws laid-out text aligned inside a box; markup colours replace the given one unless told not to.</summary>
     public void DrawLayout(TextLayout layout, UiBox box, TextAlign align, Color4 color, bool spanColors = true)
