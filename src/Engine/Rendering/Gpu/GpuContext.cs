@@ -18,8 +18,7 @@ internal sealed unsafe class GpuContext : IDisposable
     private readonly SkyShaders _sky;
     private bool _disposed;
 
-    public RL.Shader EdgeSmooth;
-    public readonly int EdgeTexelStep;
+    private readonly (RL.Shader Shader, int TexelStep)?[] _edgeSmooth = new (RL.Shader, int)?[2];
 
     // What is bound now; reset by BeginView.
     private SurfaceProgram? _bound;
@@ -33,14 +32,22 @@ internal sealed unsafe class GpuContext : IDisposable
     private GpuContext(GameLog log)
     {
         _log = log;
-        EdgeSmooth = RL.Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
-        if (EdgeSmooth.Id == RL.Rlgl.GetShaderIdDefault() || !RL.Raylib.IsShaderValid(EdgeSmooth))
-            _log.Write("Renderer: the edge smoothing shader did not compile; drawing with the default shader.");
-        EdgeTexelStep = RL.Raylib.GetShaderLocation(EdgeSmooth, "texelStep");
         _sky = new SkyShaders(log);
     }
 
     public static GpuContext Create(GameLog log) => new(log);
+
+    /// <summary>The edge smoothing shader and its texel step location, for a 1:1 or a supersampled picture.</summary>
+    public (RL.Shader Shader, int TexelStep) EdgeSmoothing(bool supersampled)
+    {
+        ref var slot = ref _edgeSmooth[supersampled ? 1 : 0];
+        if (slot is { } ready) return ready;
+        var shader = RL.Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment(supersampled));
+        if (shader.Id == RL.Rlgl.GetShaderIdDefault() || !RL.Raylib.IsShaderValid(shader))
+            _log.Write("Renderer: the edge smoothing shader did not compile; drawing with the default shader.");
+        slot = (shader, RL.Raylib.GetShaderLocation(shader, "texelStep"));
+        return slot.Value;
+    }
 
     /// <summary>How many surface shader variants have been compiled so far.</summary>
     public int CompiledVariants => _compiled.Count;
@@ -213,7 +220,8 @@ internal sealed unsafe class GpuContext : IDisposable
         _compiled.Clear();
         Array.Clear(_programs);
         _sky.Unload();
-        if (EdgeSmooth.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(EdgeSmooth);
+        foreach (var edge in _edgeSmooth)
+            if (edge is { } e && e.Shader.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(e.Shader);
     }
 
     /// <summary>The sky dome and sun disc programs and their uniform locations.</summary>

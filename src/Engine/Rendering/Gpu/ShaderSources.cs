@@ -225,9 +225,16 @@ internal static class ShaderSources
         }
         """;
 
-    // Edge smoothing: finds the local edge direction from luma and blends along it.
-    public const string EdgeSmoothFragment = """
-        #version 330
+    /// <summary>
+    /// Edge smoothing: finds the local edge direction from luma and blends along it. Drawn 1:1, the centre
+    /// and its four diagonal neighbours are whole texels and are fetched rather than filtered (a software
+    /// rasteriser pays for every filtered tap); a supersampled picture is bigger than the screen, so there
+    /// the filtered taps also average each block of texels down.
+    /// </summary>
+    public static string EdgeSmoothFragment(bool supersampled) =>
+        "#version 330\n" + (supersampled ? "#define SUPERSAMPLED\n" : "") + EdgeSmoothBody;
+
+    private const string EdgeSmoothBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -237,11 +244,21 @@ internal static class ShaderSources
         {
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
             vec2 uv = fragTexCoord;
+        #ifdef SUPERSAMPLED
             vec3 rgbM = texture(texture0, uv).rgb;
             float lNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texelStep).rgb, toLuma);
             float lNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * texelStep).rgb, toLuma);
             float lSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texelStep).rgb, toLuma);
             float lSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * texelStep).rgb, toLuma);
+        #else
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(uv * vec2(hi + 1));
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            float lNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb, toLuma);
+            float lNE = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb, toLuma);
+            float lSW = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb, toLuma);
+            float lSE = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb, toLuma);
+        #endif
             float lM = dot(rgbM, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
