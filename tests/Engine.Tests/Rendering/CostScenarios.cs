@@ -131,6 +131,11 @@ internal static class CostScenarios
         small.Rect.Place(Vector2.Zero, new Vector2(20, 200), new Vector2(600, 40), Vector2.Zero);
         e.Frames(5);
         TestProgram.Report("atlases.both", ui.Fonts.LoadedAtlasCount);
+        // A logo pulsing a little smaller keeps drawing from the atlas it has.
+        big.FontSize = 56f;
+        e.Frames(3);
+        TestProgram.Report("atlases.pulse", ui.Fonts.LoadedAtlasCount);
+        big.FontSize = 64f;
         big.Owner.SetActive(false);
         e.Frames(80);
         TestProgram.Report("atlases.hidden", ui.Fonts.LoadedAtlasCount);

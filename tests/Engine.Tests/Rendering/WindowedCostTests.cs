@@ -43,10 +43,11 @@ public class WindowedCostTests
     }
 
     [WindowedFact]
-    public void Font_atlases_nothing_draws_with_are_unloaded_and_come_back_when_needed()
+    public void Font_atlases_are_shared_by_near_sizes_unloaded_when_unused_and_made_again_when_needed()
     {
         var r = Run("font-atlas-unload");
         Assert.Equal(2, r.Int("atlases.both"));
+        Assert.Equal(2, r.Int("atlases.pulse"));
         Assert.Equal(1, r.Int("atlases.hidden"));
         Assert.Equal(2, r.Int("atlases.again"));
     }

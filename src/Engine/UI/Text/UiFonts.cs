@@ -18,8 +18,8 @@ public sealed class UiFonts : IDisposable
     private static readonly int[] AtlasSizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
 
     /// <summary>An atlas not drawn with for this many drawing passes and this long is unloaded (a logo that zoomed in once).</summary>
-    public int AtlasUnloadPasses { get; set; } = 120;
-    public TimeSpan AtlasUnloadTime { get; set; } = TimeSpan.FromSeconds(2);
+    public int AtlasUnloadPasses { get; set; } = 600;
+    public TimeSpan AtlasUnloadTime { get; set; } = TimeSpan.FromSeconds(10);
 
     private readonly string _directory;
     private readonly Func<bool> _hasWindow;
@@ -68,13 +68,35 @@ public sealed class UiFonts : IDisposable
         var step = AtlasSizes[^1];
         foreach (var s in AtlasSizes)
             if (s >= pixelSize - 0.5f) { step = s; break; }
-        if (!_atlases.TryGetValue((bold, step), out var atlas))
+        if (!_atlases.TryGetValue((bold, step), out var atlas) && (atlas = CloseLoaded(bold, pixelSize)) == null)
         {
             atlas = FontAtlas.Create(Face(bold), step);
             _atlases[(bold, step)] = atlas;
         }
         atlas?.MarkUsed(_frame);
         return atlas;
+    }
+
+    /// <summary>
+    /// A loaded atlas of the face a little larger (or very slightly smaller) than asked for: text that pulses or
+    /// zooms across a size step keeps drawing from it instead of making (and later dropping) another atlas.
+    /// </summary>
+    private FontAtlas? CloseLoaded(bool bold, float pixelSize)
+    {
+        FontAtlas? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var ((b, size), atlas) in _atlases)
+        {
+            if (b != bold || atlas == null || size > pixelSize * 1.25f || size < pixelSize * 0.93f) continue;
+            // Shrinking a bigger atlas keeps edges sharp; enlarging a smaller one blurs, so it counts double.
+            var score = size >= pixelSize ? size / pixelSize - 1f : 2f * (pixelSize / size - 1f);
+            if (score < bestScore)
+            {
+                best = atlas;
+                bestScore = score;
+            }
+        }
+        return best;
     }
 
     public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
