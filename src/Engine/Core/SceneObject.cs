@@ -43,7 +43,8 @@ public sealed class SceneObject
     public bool IsAlive => !_removed;
 
     internal bool DestroyQueued { get; set; }
-    internal IReadOnlyList<Component> ComponentList => _components;
+    // A List, not an interface, so walking it every frame (UI layout) allocates no enumerator.
+    internal List<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

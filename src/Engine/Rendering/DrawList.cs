@@ -8,21 +8,38 @@ internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4
 /// <summary>What one camera draws in a frame: where on the target, with which matrices, and which items.</summary>
 public sealed class CameraPlan
 {
-    internal CameraPlan(Camera camera, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection, float far)
+    internal CameraPlan(Camera camera, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection, float far) =>
+        Reset(camera, viewport, view, projection, far);
+
+    /// <summary>Makes a pooled plan describe another camera's view, with no items yet.</summary>
+    internal void Reset(Camera camera, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection, float far)
     {
         Camera = camera;
         Viewport = viewport;
         View = view;
         Projection = projection;
         Far = far;
+        Opaque.Clear();
+        Transparent.Clear();
+        Renderers.Clear();
     }
 
-    public Camera Camera { get; }
+    /// <summary>Lets go of the camera and items of a pooled plan that is not used this frame.</summary>
+    internal void Release()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Renderers.Clear();
+        Camera = null!;
+    }
+
+    public Camera Camera { get; private set; } = null!;
     /// <summary>Pixels of the target this camera draws into (origin top-left).</summary>
-    public PixelRect Viewport { get; }
-    public Matrix4x4 View { get; }
-    public Matrix4x4 Projection { get; }
-    public float Far { get; }
+    public PixelRect Viewport { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public float Far { get; private set; }
+    /// <summary>Sorted near to far.</summary>
     internal List<DrawItem> Opaque { get; } = new();
     /// <summary>Sorted far to near.</summary>
     internal List<DrawItem> Transparent { get; } = new();

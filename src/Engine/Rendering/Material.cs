@@ -196,4 +196,33 @@ public sealed class Material
     }
 
     public override string ToString() => $"Material {Name} ({_kind})";
+
+    private MaterialDrawState _drawState;
+    private int _drawStateVersion = -1;
+
+    /// <summary>The values the renderer reads for every draw, looked up again only after a change.</summary>
+    internal ref readonly MaterialDrawState DrawState
+    {
+        get
+        {
+            if (_drawStateVersion != Version)
+            {
+                var gloss = GetFloat(MaterialProperty.Glossiness);
+                _drawState = new MaterialDrawState(_kind, Color, MainTexture,
+                    new Vector2(MathUtil.LerpUnclamped(8f, 180f, gloss), gloss), GetFloat(MaterialProperty.Reflectivity),
+                    GetColor(MaterialProperty.EmissionColor).ToVector3(), TextureTiling);
+                _drawStateVersion = Version;
+            }
+            return ref _drawState;
+        }
+    }
+}
+
+/// <summary>A material's drawing values in the form the shaders take them.</summary>
+/// <param name="Specular">Highlight exponent and strength, from the glossiness.</param>
+internal readonly record struct MaterialDrawState(MaterialKind Kind, Color4 Color, Texture? MainTexture, Vector2 Specular,
+    float Reflectivity, Vector3 Emission, Vector2 Tiling)
+{
+    public bool IsLit => Kind is MaterialKind.Lit or MaterialKind.TransparentLit;
+    public float Glossiness => Specular.Y;
 }

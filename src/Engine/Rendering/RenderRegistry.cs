@@ -27,12 +27,15 @@ internal sealed class RenderRegistry
     internal long NextCameraOrder() => ++_cameraOrder;
 
     /// <summary>Enabled cameras by ascending depth; equal depths keep the order they were enabled in.</summary>
-    public List<Camera> SortedCameras()
+    public List<Camera> SortedCameras() => SortedCameras(new List<Camera>(Cameras.Count));
+
+    /// <summary>Fills a list (cleared first) with the enabled cameras by ascending depth.</summary>
+    public List<Camera> SortedCameras(List<Camera> into)
     {
-        var list = new List<Camera>(Cameras.Count);
-        for (var i = 0; i < Cameras.Count; i++) list.Add(Cameras[i]);
-        list.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.EnableOrder.CompareTo(b.EnableOrder));
-        return list;
+        into.Clear();
+        for (var i = 0; i < Cameras.Count; i++) into.Add(Cameras[i]);
+        into.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.EnableOrder.CompareTo(b.EnableOrder));
+        return into;
     }
 
     public Camera? Main()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RL = Raylib_cs;
 
 namespace Engine;
 
@@ -14,7 +15,9 @@ public sealed class RenderSystem : IRenderStage, IDisposable
 {
     private readonly RenderRegistry _registry;
     private readonly Dictionary<string, Texture?> _globals = new(StringComparer.Ordinal);
-    private readonly Material _shadowMaterial = new(MaterialKind.Unlit, "Blob shadow");
+    private readonly List<CameraPlan> _plans = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(Matrix4x4, float)> _shadowList = new();
     private readonly Thumbnails _thumbnails;
     private GpuContext? _gpu;
     private SceneTarget? _target;
@@ -72,16 +75,40 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     internal List<CameraPlan> PlanFrame(int targetWidth, int targetHeight, in FrameEnvironment env)
     {
         var plans = new List<CameraPlan>();
-        foreach (var cam in _registry.SortedCameras())
+        PlanInto(plans, 0, targetWidth, targetHeight, env);
+        return plans;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="plans"/> with one plan per drawn camera, reusing the plan objects already in it
+    /// (the frame loop keeps one list, so planning allocates nothing once the lists have grown); returns how many.
+    /// </summary>
+    private int PlanInto(List<CameraPlan> plans, int reuse, int targetWidth, int targetHeight, in FrameEnvironment env)
+    {
+        var count = 0;
+        foreach (var cam in _registry.SortedCameras(_cameras))
         {
             var rect = cam.Viewport.ToPixels(targetWidth, targetHeight);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             var far = cam.Orthographic ? cam.FarClip : MathF.Min(cam.FarClip, env.DrawDistance);
-            var plan = new CameraPlan(cam, rect, cam.ViewMatrix, cam.ProjectionMatrix(rect.Aspect, far), far);
+            var view = cam.ViewMatrix;
+            var projection = cam.ProjectionMatrix(rect.Aspect, far);
+            CameraPlan plan;
+            if (count < reuse)
+            {
+                plan = plans[count];
+                plan.Reset(cam, rect, view, projection, far);
+            }
+            else
+            {
+                plan = new CameraPlan(cam, rect, view, projection, far);
+                plans.Add(plan);
+            }
             Cull(plan);
-            plans.Add(plan);
+            count++;
         }
-        return plans;
+        for (var i = count; i < reuse; i++) plans[i].Release();
+        return count;
     }
 
     private void Cull(CameraPlan plan)
@@ -118,9 +145,12 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>Blob shadows to draw for a camera: (world matrix, opacity).</summary>
-    internal List<(Matrix4x4 World, float Alpha)> PlanShadows(Camera cam, in FrameEnvironment env)
+    internal List<(Matrix4x4 World, float Alpha)> PlanShadows(Camera cam, in FrameEnvironment env) =>
+        PlanShadows(cam, env, new List<(Matrix4x4, float)>());
+
+    private List<(Matrix4x4 World, float Alpha)> PlanShadows(Camera cam, in FrameEnvironment env, List<(Matrix4x4, float)> list)
     {
-        var list = new List<(Matrix4x4, float)>();
+        list.Clear();
         if (!env.Shadows) return list;
         var camPos = cam.Transform.Position;
         var shadows = _registry.Shadows;
@@ -165,14 +195,19 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             tw = Math.Clamp((int)MathF.Round(w * scale * ss), 1, 8192);
             th = Math.Clamp((int)MathF.Round(h * scale * ss), 1, 8192);
         }
-        var plans = PlanFrame(tw, th, env);
-        if (plans.Count == 0)
+        var planCount = PlanInto(_plans, _plans.Count, tw, th, env);
+        if (planCount == 0)
         {
             LastFrame = new RenderStats(0, 0, 0, tw, th, false);
             return;
         }
-        _gpu ??= GpuContext.Create(Runtime.Log);
-        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), _shadowMaterial);
+        if (_gpu == null)
+        {
+            _gpu = GpuContext.Create(Runtime.Log);
+            if (backend is RaylibBackend { MsaaDeclined: true })
+                Runtime.Log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
+        }
+        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture));
         var drawn = 0;
         var shadowCount = 0;
         _inWorldPass = true;
@@ -183,19 +218,20 @@ public sealed class RenderSystem : IRenderStage, IDisposable
                 _target ??= new SceneTarget();
                 _target.BeginScene(tw, th);
             }
-            else ViewDrawer.SaveScreenState();
-            foreach (var plan in plans)
+            else RL.Rlgl.DrawRenderBatchActive();
+            for (var i = 0; i < planCount; i++)
             {
-                var shadows = PlanShadows(plan.Camera, env);
+                var plan = _plans[i];
+                var shadows = PlanShadows(plan.Camera, env, _shadowList);
                 drawer.Draw(plan, env, th, shadows);
                 drawn += plan.Opaque.Count + plan.Transparent.Count;
                 shadowCount += shadows.Count;
             }
             if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
-            else ViewDrawer.RestoreScreenState(w, h);
+            else ViewDrawer.RestoreScreenState();
         }
         finally { _inWorldPass = false; }
-        LastFrame = new RenderStats(plans.Count, drawn, shadowCount, tw, th, offscreen);
+        LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen);
     }
 
     /// <summary>

@@ -14,13 +14,18 @@ public static class SkyModel
     public static Color4 Evaluate(Material sky, Vector3 direction)
     {
         var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        return Expose(sky, Gradient(sky, d));
+    }
+
+    /// <summary>The horizon-to-zenith (or horizon-to-ground) colour in a unit direction, before exposure.</summary>
+    internal static Vector3 Gradient(Material sky, Vector3 d)
+    {
         var zenith = sky.GetColor(MaterialProperty.ZenithColor).ToVector3();
         var horizon = sky.GetColor(MaterialProperty.HorizonColor).ToVector3();
         var ground = sky.GetColor(MaterialProperty.GroundColor).ToVector3();
-        Vector3 c = d.Y >= 0f
+        return d.Y >= 0f
             ? Vector3.Lerp(horizon, zenith, MathF.Pow(MathUtil.Clamp01(d.Y), 0.45f))
             : Vector3.Lerp(horizon, ground, MathUtil.Clamp01(-d.Y * 6f));
-        return Expose(sky, c);
     }
 
     /// <summary>Average colour along the horizon, for fog.</summary>

@@ -100,19 +100,17 @@ internal sealed class Thumbnails : IDisposable
             var proj = Projection.Perspective(o.FieldOfView, o.Width / (float)o.Height, near, far);
             var env = _system.Environment() with { FogEnabled = false, Specular = true, Shadows = false };
             RL.Rlgl.Viewport(0, 0, w, h);
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             RL.Rlgl.EnableDepthTest();
-            gpu.SetFrameUniforms(env, pos, Vector2.Zero);
+            gpu.BeginView(env, pos, Vector2.Zero, view * proj);
             var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture)?.Native;
             foreach (var it in items.Where(i => !i.Material.IsTransparent))
-                gpu.DrawSurface(it.Mesh, it.Material, it.World, it.Material.Kind == MaterialKind.Lit ? 0 : 1, true, reflection);
+                gpu.DrawSurface(it.Mesh, it.Material, it.World, true, reflection);
             RL.Rlgl.DisableDepthMask();
             foreach (var it in items.Where(i => i.Material.IsTransparent)
                          .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, pos)))
-                gpu.DrawSurface(it.Mesh, it.Material, it.World, 0, true, reflection);
+                gpu.DrawSurface(it.Mesh, it.Material, it.World, true, reflection);
+            gpu.EndView();
             RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableDepthTest();
         }
         RL.Raylib.EndTextureMode();

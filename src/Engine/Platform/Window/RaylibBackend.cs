@@ -36,6 +36,13 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Whether the window was opened with multisampling (the 3D view then draws off-screen so its own anti-aliasing setting rules).</summary>
     internal bool Msaa { get; private set; }
 
+    /// <summary>
+    /// Whether multisampling was asked for but not used because OpenGL is drawn by the CPU here, where four
+    /// samples a pixel cost more than the rest of the frame and a bigger window buffer; the UI smooths its own
+    /// edges and the 3D view has its anti-aliasing setting.
+    /// </summary>
+    internal bool MsaaDeclined { get; private set; }
+
     /// <summary>Raised at the start of a frame when the window's size has changed (new width, height).</summary>
     public event Action<int, int>? Resized;
 
@@ -56,7 +63,8 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!DisplayAvailable(out var reason)) throw new PlatformNotSupportedException(reason);
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        var declineMsaa = settings.Msaa && SoftwareRasterizer.Likely();
+        if (settings.Msaa && !declineMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -66,7 +74,8 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTargetFPS(settings.TargetFps);
         var backend = new RaylibBackend
         {
-            Msaa = settings.Msaa,
+            Msaa = settings.Msaa && !declineMsaa,
+            MsaaDeclined = declineMsaa,
             _width = Raylib.GetScreenWidth(),
             _height = Raylib.GetScreenHeight(),
         };
@@ -162,6 +171,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
 /// <summary>
 /// How the window opens. Multisampling is off by default: the 3D view's anti-aliasing is a graphics
-/// setting, and a multisampled window is slower to open.
+/// setting, and a multisampled window is slower to open. Where OpenGL is a software rasteriser the
+/// window never multisamples (see <see cref="SoftwareRasterizer"/>).
 /// </summary>
 public sealed record WindowSettings(bool Msaa = false, bool VSync = false, int TargetFps = 144, bool Audio = true);

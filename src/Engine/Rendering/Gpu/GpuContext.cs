@@ -4,207 +4,293 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Everything the renderer keeps on the GPU: its shaders, raylib material slots and uploaded meshes.
+/// Everything the renderer keeps on the GPU: the surface shader's variants (compiled on first use), the
+/// sky and sun shaders and the uploaded meshes. Draws go straight to rlgl with the program, texture and
+/// material values kept bound between draws and sent again only when they change.
 /// Created on the first drawn frame, only when a window exists.
 /// </summary>
 internal sealed unsafe class GpuContext : IDisposable
 {
-    private readonly Dictionary<Mesh, RL.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, UploadedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[128];
+    private readonly List<SurfaceProgram> _compiled = new();
     private readonly GameLog _log;
+    private readonly SkyShaders _sky;
     private bool _disposed;
 
-    public RL.Shader Surface;
-    public RL.Shader Sky;
-    public RL.Shader EdgeSmooth;
-    public RL.Material SurfaceMaterial;
-    public RL.Material SkyMaterial;
-    public readonly SurfaceLocations S;
-    public readonly SkyLocations K;
-    public readonly int EdgeTexelStep;
-    public readonly RL.Texture2D WhiteTexture;
-    private SurfaceState _state;
+    private readonly (RL.Shader Shader, int TexelStep)?[] _edgeSmooth = new (RL.Shader, int)?[2];
+
+    // What is bound now; reset by BeginView.
+    private SurfaceProgram? _bound;
+    private uint _boundTexture0, _boundTexture1;
+    private int _viewStamp;
+    private FrameEnvironment _env;
+    private Vector3 _viewPos;
+    private Vector2 _fog;
+    private Matrix4x4 _viewProjection;
 
     private GpuContext(GameLog log)
     {
         _log = log;
-        Surface = Compile(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, "surface");
-        Sky = Compile(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
-        EdgeSmooth = Compile(null, ShaderSources.EdgeSmoothFragment, "edge smoothing");
-        S = new SurfaceLocations(Surface);
-        K = new SkyLocations(Sky);
-        EdgeTexelStep = RL.Raylib.GetShaderLocation(EdgeSmooth, "texelStep");
-        WhiteTexture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        SurfaceMaterial = RL.Raylib.LoadMaterialDefault();
-        SurfaceMaterial.Shader = Surface;
-        SkyMaterial = RL.Raylib.LoadMaterialDefault();
-        SkyMaterial.Shader = Sky;
-        _state = SurfaceState.Unknown;
+        _sky = new SkyShaders(log);
     }
 
     public static GpuContext Create(GameLog log) => new(log);
 
-    private RL.Shader Compile(string? vs, string fs, string name)
+    /// <summary>The edge smoothing shader and its texel step location, for a 1:1 or a supersampled picture.</summary>
+    public (RL.Shader Shader, int TexelStep) EdgeSmoothing(bool supersampled)
     {
-        var shader = RL.Raylib.LoadShaderFromMemory(vs, fs);
+        ref var slot = ref _edgeSmooth[supersampled ? 1 : 0];
+        if (slot is { } ready) return ready;
+        var shader = RL.Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment(supersampled));
         if (shader.Id == RL.Rlgl.GetShaderIdDefault() || !RL.Raylib.IsShaderValid(shader))
-            _log.Write($"Renderer: the {name} shader did not compile; drawing with the default shader.");
-        return shader;
+            _log.Write("Renderer: the edge smoothing shader did not compile; drawing with the default shader.");
+        slot = (shader, RL.Raylib.GetShaderLocation(shader, "texelStep"));
+        return slot.Value;
     }
+
+    /// <summary>How many surface shader variants have been compiled so far.</summary>
+    public int CompiledVariants => _compiled.Count;
+
+    /// <summary>Meshes not drawn for this many views and this long are unloaded (left-overs of earlier scenes).</summary>
+    public int MeshUnloadViews { get; set; } = 3600;
+    public TimeSpan MeshUnloadTime { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How many meshes are on the GPU now.</summary>
+    public int UploadedMeshCount => _meshes.Count;
 
     /// <summary>The GPU copy of a mesh, uploaded on first use.</summary>
-    public RL.Mesh MeshFor(Mesh mesh)
+    public GpuMesh MeshFor(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu)) return gpu;
-        gpu = Upload(mesh);
-        _meshes[mesh] = gpu;
-        return gpu;
-    }
-
-    private static RL.Mesh Upload(Mesh mesh)
-    {
-        var n = mesh.VertexCount;
-        var g = new RL.Mesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
-        g.Vertices = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        g.Normals = (float*)RL.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        g.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        g.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
-        mesh.Positions.CopyTo(new Span<Vector3>(g.Vertices, n));
-        mesh.Normals.CopyTo(new Span<Vector3>(g.Normals, n));
-        mesh.TexCoords.CopyTo(new Span<Vector2>(g.TexCoords, n));
-        mesh.Indices.CopyTo(new Span<ushort>(g.Indices, mesh.Indices.Length));
-        RL.Raylib.UploadMesh(ref g, false);
-        // The GPU has its copy of the vertices; raylib picks indexed drawing by the index pointer, so that one stays.
-        RL.Raylib.MemFree(g.Vertices);
-        RL.Raylib.MemFree(g.Normals);
-        RL.Raylib.MemFree(g.TexCoords);
-        g.Vertices = null;
-        g.Normals = null;
-        g.TexCoords = null;
-        return g;
-    }
-
-    // --- Surface shader uniforms, set only when they change between draws ---
-
-    public void SetFrameUniforms(in FrameEnvironment env, Vector3 viewPos, Vector2 fogRange)
-    {
-        var s = Surface;
-        Set(s, S.LightDir, env.SunDirection);
-        Set(s, S.LightColor, env.SunColor);
-        Set(s, S.AmbientSky, env.AmbientSky);
-        Set(s, S.AmbientGround, env.AmbientGround);
-        Set(s, S.ViewPos, viewPos);
-        Set(s, S.FogColor, env.FogColor);
-        Set(s, S.FogRange, fogRange);
-        Set(s, S.SkyZenith, env.SkyZenith);
-        Set(s, S.SkyHorizon, env.SkyHorizon);
-        Set(s, S.SkyGround, env.SkyGround);
-        _state = SurfaceState.Unknown;
-    }
-
-    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, int mode, bool specular, RL.Texture2D? reflection)
-    {
-        var gpu = MeshFor(mesh);
-        var tex = material.MainTexture?.Native is { Id: > 0 } t ? t : WhiteTexture;
-        SurfaceMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
-        SurfaceMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
-        var refl = specular ? material.GetFloat(MaterialProperty.Reflectivity) : 0f;
-        var useMap = refl > 0f && reflection is { Id: > 0 };
-        SurfaceMaterial.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = useMap ? reflection!.Value : default;
-        var next = new SurfaceState(mode, specular ? material.GetFloat(MaterialProperty.Glossiness) : 0f, refl,
-            material.GetColor(MaterialProperty.EmissionColor).ToVector3(), material.TextureTiling, useMap ? 1 : 0);
-        if (!next.Equals(_state))
+        if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            var s = Surface;
-            if (next.Mode != _state.Mode) Set(s, S.Mode, next.Mode);
-            if (next.Glossiness != _state.Glossiness) Set(s, S.Glossiness, next.Glossiness);
-            if (next.Reflectivity != _state.Reflectivity) Set(s, S.Reflectivity, next.Reflectivity);
-            if (next.Emission != _state.Emission) Set(s, S.Emission, next.Emission);
-            if (next.Tiling != _state.Tiling) Set(s, S.Tiling, next.Tiling);
-            if (next.UseReflectionMap != _state.UseReflectionMap) Set(s, S.UseReflectionMap, next.UseReflectionMap);
-            _state = next;
+            entry = new UploadedMesh(GpuMesh.Upload(mesh));
+            _meshes[mesh] = entry;
         }
-        RL.Raylib.DrawMesh(gpu, SurfaceMaterial, Matrix4x4.Transpose(world));
+        if (entry.LastView != _viewStamp)
+        {
+            entry.LastView = _viewStamp;
+            entry.LastTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        return entry.Gpu;
     }
 
-    public void DrawSky(Mesh sphere, Material sky, in FrameEnvironment env, in Matrix4x4 world)
+    /// <summary>Unloads meshes nothing has drawn for <see cref="MeshUnloadViews"/> views and <see cref="MeshUnloadTime"/>.</summary>
+    public void UnloadUnusedMeshes()
     {
-        var s = Sky;
-        Set(s, K.Zenith, sky.GetColor(MaterialProperty.ZenithColor).ToVector3());
-        Set(s, K.Horizon, sky.GetColor(MaterialProperty.HorizonColor).ToVector3());
-        Set(s, K.Ground, sky.GetColor(MaterialProperty.GroundColor).ToVector3());
-        Set(s, K.Tint, sky.GetColor(MaterialProperty.SkyTint).ToVector3());
-        Set(s, K.Exposure, MathF.Max(0f, sky.GetFloat(MaterialProperty.Exposure)));
-        Set(s, K.SunDir, -env.SunDirection);
-        Set(s, K.SunColor, env.SunColor);
-        Set(s, K.SunSize, MathF.Max(0f, sky.GetFloat(MaterialProperty.SunSize)));
-        RL.Raylib.DrawMesh(MeshFor(sphere), SkyMaterial, Matrix4x4.Transpose(world));
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (_viewStamp - entry.LastView < MeshUnloadViews ||
+                System.Diagnostics.Stopwatch.GetElapsedTime(entry.LastTimestamp, now) < MeshUnloadTime) continue;
+            entry.Gpu.Unload();
+            _meshes.Remove(mesh);
+        }
     }
 
-    private static void Set(RL.Shader s, int loc, Vector3 v)
+    private sealed class UploadedMesh(GpuMesh gpu)
     {
-        if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+        public readonly GpuMesh Gpu = gpu;
+        public int LastView = -1;
+        public long LastTimestamp;
     }
 
-    private static void Set(RL.Shader s, int loc, Vector2 v)
+    /// <summary>Starts drawing one view: its light, fog and matrices. Programs pick the values up when first bound.</summary>
+    public void BeginView(in FrameEnvironment env, Vector3 viewPos, Vector2 fogRange, in Matrix4x4 viewProjection)
     {
-        if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec2);
+        if (++_viewStamp % 600 == 0) UnloadUnusedMeshes();
+        _env = env;
+        _viewPos = viewPos;
+        _fog = fogRange;
+        _viewProjection = viewProjection;
+        _bound = null;
+        _boundTexture0 = _boundTexture1 = uint.MaxValue;
     }
 
-    private static void Set(RL.Shader s, int loc, float v)
+    /// <summary>Leaves rlgl as its batch drawing expects it: no program, vertex array or extra texture bound.</summary>
+    public void EndView()
     {
-        if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Float);
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableShader();
+        if (_boundTexture1 != uint.MaxValue)
+        {
+            RL.Rlgl.ActiveTextureSlot(1);
+            RL.Rlgl.DisableTexture();
+        }
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.DisableTexture();
+        _bound = null;
+        _boundTexture0 = _boundTexture1 = uint.MaxValue;
     }
 
-    private static void Set(RL.Shader s, int loc, int v)
+    /// <summary>The shader features a material needs in this view.</summary>
+    public static SurfaceFeatures FeaturesOf(in MaterialDrawState m, bool specular, bool reflectionMap, bool fog)
     {
-        if (loc >= 0) RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Int);
+        var f = fog ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        if (m.MainTexture?.Native is { Id: > 0 }) f |= SurfaceFeatures.Textured;
+        if (!m.IsLit) return f;
+        f |= SurfaceFeatures.Lit;
+        if (!specular) return f;
+        if (m.Glossiness > 0f) f |= SurfaceFeatures.Specular;
+        if (m.Reflectivity > 0f) f |= SurfaceFeatures.Reflection | (reflectionMap ? SurfaceFeatures.ReflectionMap : 0);
+        return f;
+    }
+
+    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection)
+    {
+        ref readonly var m = ref material.DrawState;
+        var useMap = reflection is { Id: > 0 };
+        var program = Bind(FeaturesOf(m, specular, useMap, _fog.Y > _fog.X));
+        if ((program.Features & SurfaceFeatures.Textured) != 0) BindTexture(0, m.MainTexture!.Native!.Value.Id);
+        if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection!.Value.Id);
+        program.SetMaterial(m, specular);
+        program.SetTransform(world, _viewProjection);
+        MeshFor(mesh).Draw();
+    }
+
+    public void DrawBlobShadow(Mesh quad, in Matrix4x4 world, float alpha)
+    {
+        var program = Bind(SurfaceFeatures.Blob);
+        program.SetShadowAlpha(alpha);
+        program.SetTransform(world, _viewProjection);
+        MeshFor(quad).Draw();
+    }
+
+    /// <summary>The sky dome around the viewer, then the sun disc over it; depth test on, nothing written to depth.</summary>
+    public void DrawSky(Material sky, in FrameEnvironment env, Vector3 viewPos, float radius)
+    {
+        _bound = null;
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(viewPos);
+        _sky.DrawDome(MeshFor(SkyDome.Mesh), sky, env, world * _viewProjection);
+        var sunSize = MathF.Max(0f, sky.GetFloat(MaterialProperty.SunSize));
+        var towardsSun = -env.SunDirection;
+        if (sunSize <= 0f || towardsSun.Y < -0.06f) return;
+        var quad = SkyDome.SunQuad(Vector3.Zero, towardsSun, sunSize, radius);
+        RL.Rlgl.EnableColorBlend();
+        _sky.DrawSun(MeshFor(ShadowQuadMesh), sky, env, quad, quad * Matrix4x4.CreateTranslation(viewPos) * _viewProjection, sunSize);
+    }
+
+    /// <summary>The unit quad blob shadows and the sun disc are drawn with.</summary>
+    public static Mesh ShadowQuadMesh { get; } = Mesh.Plane(1f, 1f);
+
+    /// <summary>The compiled variant for these features (compiled now if it is the first use).</summary>
+    internal SurfaceProgram ProgramFor(SurfaceFeatures features) => _programs[(int)features] ??= Compile(features);
+
+    private SurfaceProgram Bind(SurfaceFeatures features)
+    {
+        var program = ProgramFor(features);
+        if (!ReferenceEquals(program, _bound))
+        {
+            RL.Rlgl.EnableShader(program.Shader.Id);
+            _bound = program;
+        }
+        if (program.ViewStamp != _viewStamp)
+        {
+            program.SetView(_env, _viewPos, _fog);
+            program.ViewStamp = _viewStamp;
+        }
+        return program;
+    }
+
+    private SurfaceProgram Compile(SurfaceFeatures features)
+    {
+        var p = new SurfaceProgram(features, _log);
+        _compiled.Add(p);
+        // Compiling leaves no program bound.
+        _bound = null;
+        return p;
+    }
+
+    private void BindTexture(int unit, uint id)
+    {
+        ref var bound = ref unit == 0 ? ref _boundTexture0 : ref _boundTexture1;
+        if (bound == id) return;
+        RL.Rlgl.ActiveTextureSlot(unit);
+        RL.Rlgl.EnableTexture(id);
+        bound = id;
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var m in _meshes.Values) RL.Raylib.UnloadMesh(m);
+        foreach (var m in _meshes.Values) m.Gpu.Unload();
         _meshes.Clear();
-        // The material slots point at textures owned elsewhere; free only the slot arrays.
-        RL.Raylib.MemFree(SurfaceMaterial.Maps);
-        RL.Raylib.MemFree(SkyMaterial.Maps);
-        foreach (var s in new[] { Surface, Sky, EdgeSmooth })
-            if (s.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(s);
+        foreach (var p in _compiled) p.Unload();
+        _compiled.Clear();
+        Array.Clear(_programs);
+        _sky.Unload();
+        foreach (var edge in _edgeSmooth)
+            if (edge is { } e && e.Shader.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(e.Shader);
     }
 
-    internal readonly struct SurfaceLocations
+    /// <summary>The sky dome and sun disc programs and their uniform locations.</summary>
+    private sealed class SkyShaders
     {
-        public readonly int Mode, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, Glossiness, Reflectivity,
-            Emission, FogColor, FogRange, SkyZenith, SkyHorizon, SkyGround, UseReflectionMap, Tiling;
+        private readonly RL.Shader _dome, _sun;
+        private readonly int _mvp, _zenith, _horizon, _ground, _tint, _exposure, _sunDir, _sunColor, _sunSize;
+        private readonly int _sunMvp, _sunModel, _sunSunDir, _sunDiscColor, _sunCosRadius, _sunStrength;
 
-        public SurfaceLocations(RL.Shader s)
+        public SkyShaders(GameLog log)
         {
-            int L(string n) => RL.Raylib.GetShaderLocation(s, n);
-            Mode = L("mode"); LightDir = L("lightDir"); LightColor = L("lightColor");
-            AmbientSky = L("ambientSky"); AmbientGround = L("ambientGround"); ViewPos = L("viewPos");
-            Glossiness = L("glossiness"); Reflectivity = L("reflectivity"); Emission = L("emission");
-            FogColor = L("fogColor"); FogRange = L("fogRange"); SkyZenith = L("skyZenith");
-            SkyHorizon = L("skyHorizon"); SkyGround = L("skyGround"); UseReflectionMap = L("useReflectionMap");
-            Tiling = L("tiling");
+            _dome = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky", log);
+            _sun = Load(ShaderSources.SunVertex, ShaderSources.SunFragment, "sun", log);
+            int L(RL.Shader s, string n) => RL.Raylib.GetShaderLocation(s, n);
+            _mvp = L(_dome, "mvp"); _zenith = L(_dome, "zenith"); _horizon = L(_dome, "horizon"); _ground = L(_dome, "ground");
+            _tint = L(_dome, "tint"); _exposure = L(_dome, "exposure"); _sunDir = L(_dome, "sunDir");
+            _sunColor = L(_dome, "sunColor"); _sunSize = L(_dome, "sunSize");
+            _sunMvp = L(_sun, "mvp"); _sunModel = L(_sun, "matModel"); _sunSunDir = L(_sun, "sunDir");
+            _sunDiscColor = L(_sun, "discColor"); _sunCosRadius = L(_sun, "cosRadius");
+            _sunStrength = L(_sun, "discStrength");
         }
-    }
 
-    internal readonly struct SkyLocations
-    {
-        public readonly int Zenith, Horizon, Ground, Tint, Exposure, SunDir, SunColor, SunSize;
-
-        public SkyLocations(RL.Shader s)
+        private static RL.Shader Load(string vs, string fs, string name, GameLog log)
         {
-            int L(string n) => RL.Raylib.GetShaderLocation(s, n);
-            Zenith = L("zenith"); Horizon = L("horizon"); Ground = L("ground"); Tint = L("tint");
-            Exposure = L("exposure"); SunDir = L("sunDir"); SunColor = L("sunColor"); SunSize = L("sunSize");
+            var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
+            if (s.Id == RL.Rlgl.GetShaderIdDefault() || !RL.Raylib.IsShaderValid(s))
+                log.Write($"Renderer: the {name} shader did not compile; drawing with the default shader.");
+            return s;
         }
-    }
 
-    private readonly record struct SurfaceState(int Mode, float Glossiness, float Reflectivity, Vector3 Emission,
-        Vector2 Tiling, int UseReflectionMap)
-    {
-        public static SurfaceState Unknown => new(-1, float.NaN, float.NaN, new Vector3(float.NaN), new Vector2(float.NaN), -1);
+        public void DrawDome(GpuMesh dome, Material sky, in FrameEnvironment env, in Matrix4x4 mvp)
+        {
+            RL.Rlgl.EnableShader(_dome.Id);
+            if (_mvp >= 0) RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
+            SurfaceProgram.Set(_zenith, sky.GetColor(MaterialProperty.ZenithColor).ToVector3());
+            SurfaceProgram.Set(_horizon, sky.GetColor(MaterialProperty.HorizonColor).ToVector3());
+            SurfaceProgram.Set(_ground, sky.GetColor(MaterialProperty.GroundColor).ToVector3());
+            SurfaceProgram.Set(_tint, sky.GetColor(MaterialProperty.SkyTint).ToVector3());
+            SurfaceProgram.Set(_exposure, MathF.Max(0f, sky.GetFloat(MaterialProperty.Exposure)));
+            SurfaceProgram.Set(_sunDir, -env.SunDirection);
+            SurfaceProgram.Set(_sunColor, env.SunColor);
+            SurfaceProgram.Set(_sunSize, MathF.Max(0f, sky.GetFloat(MaterialProperty.SunSize)));
+            dome.Draw();
+        }
+
+        public void DrawSun(GpuMesh quad, Material sky, in FrameEnvironment env, in Matrix4x4 model, in Matrix4x4 mvp, float sunSize)
+        {
+            var towardsSun = Vector3.Normalize(-env.SunDirection);
+            // The disc is the sky there plus six times the sun's colour (and its glow), through the same brightness curve.
+            var fade = MathUtil.Clamp01((towardsSun.Y + 0.05f) / 0.07f);
+            fade = fade * fade * (3f - 2f * fade);
+            var linear = SkyModel.Gradient(sky, towardsSun) + env.SunColor * (6.3f * fade);
+            var disc = SkyModel.Expose(sky, linear);
+            RL.Rlgl.EnableShader(_sun.Id);
+            if (_sunMvp >= 0) RL.Rlgl.SetUniformMatrix(_sunMvp, Matrix4x4.Transpose(mvp));
+            if (_sunModel >= 0) RL.Rlgl.SetUniformMatrix(_sunModel, Matrix4x4.Transpose(model));
+            SurfaceProgram.Set(_sunSunDir, towardsSun);
+            SurfaceProgram.Set(_sunDiscColor, new Vector3(disc.R, disc.G, disc.B));
+            SurfaceProgram.Set(_sunCosRadius, MathF.Cos(sunSize * 0.5f));
+            var gain = env.SunColor * sky.GetColor(MaterialProperty.SkyTint).ToVector3() *
+                       (6f * 2f * MathF.Max(0f, sky.GetFloat(MaterialProperty.Exposure)) * SkyModel.ExposureScale);
+            SurfaceProgram.Set(_sunStrength, (gain.X + gain.Y + gain.Z) / 3f);
+            quad.Draw();
+        }
+
+        public void Unload()
+        {
+            if (_dome.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(_dome);
+            if (_sun.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(_sun);
+        }
     }
 }

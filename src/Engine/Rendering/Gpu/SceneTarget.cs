@@ -39,10 +39,10 @@ internal sealed class SceneTarget : IDisposable
         RL.Rlgl.DisableColorBlend();
         if (edgeSmoothing != null)
         {
-            RL.Raylib.BeginShaderMode(edgeSmoothing.EdgeSmooth);
+            var (shader, texelStep) = edgeSmoothing.EdgeSmoothing(tw != screenWidth || th != screenHeight);
+            RL.Raylib.BeginShaderMode(shader);
             var step = new Vector2(1f / Math.Min(tw, screenWidth), 1f / Math.Min(th, screenHeight));
-            if (edgeSmoothing.EdgeTexelStep >= 0)
-                RL.Raylib.SetShaderValue(edgeSmoothing.EdgeSmooth, edgeSmoothing.EdgeTexelStep, step, RL.ShaderUniformDataType.Vec2);
+            if (texelStep >= 0) RL.Raylib.SetShaderValue(shader, texelStep, step, RL.ShaderUniformDataType.Vec2);
         }
         RL.Raylib.DrawTexturePro(_rt.Texture, new RL.Rectangle(0, 0, tw, -th),
             new RL.Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RL.Color.White);

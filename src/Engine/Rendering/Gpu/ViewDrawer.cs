@@ -3,37 +3,29 @@ using RL = Raylib_cs;
 
 namespace Engine;
 
-/// <summary>Draws one camera's plan into the bound target: clear, sky, opaque, shadows, glass.</summary>
+/// <summary>
+/// Draws one camera's plan into the bound target: clear, opaque things near to far, the sky into what
+/// is left, blob shadows, glass far to near.
+/// </summary>
 internal readonly struct ViewDrawer
 {
     private readonly GpuContext _gpu;
     private readonly RL.Texture2D? _reflection;
-    private readonly Material _shadowMaterial;
-    private static readonly Mesh SkySphere = Mesh.Sphere(1f, 32);
-    private static readonly Mesh ShadowQuad = Mesh.Plane(1f, 1f);
-    private static Matrix4x4 _savedProjection, _savedModelView;
 
-    public ViewDrawer(GpuContext gpu, Texture? reflection, Material shadowMaterial)
+    public ViewDrawer(GpuContext gpu, Texture? reflection)
     {
         _gpu = gpu;
         _reflection = reflection?.Native;
-        _shadowMaterial = shadowMaterial;
     }
 
-    public static void SaveScreenState()
+    /// <summary>Hands the target back to raylib's 2D drawing: the whole render area, no depth test.</summary>
+    public static void RestoreScreenState()
     {
-        RL.Rlgl.DrawRenderBatchActive();
-        _savedProjection = RL.Rlgl.GetMatrixProjection();
-        _savedModelView = RL.Rlgl.GetMatrixModelview();
-    }
-
-    public static void RestoreScreenState(int width, int height)
-    {
-        RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-        RL.Rlgl.SetMatrixProjection(_savedProjection);
-        RL.Rlgl.SetMatrixModelView(_savedModelView);
         RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
     }
 
     public void Draw(CameraPlan plan, in FrameEnvironment env, int targetHeight, List<(Matrix4x4 World, float Alpha)> shadows)
@@ -45,55 +37,62 @@ internal readonly struct ViewDrawer
         Clear(cam, env, r, glY);
 
         RL.Rlgl.Viewport(r.X, glY, r.Width, r.Height);
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(plan.Projection));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(plan.View));
         var camPos = cam.Transform.Position;
-
-        if (cam.Clear == CameraClear.Sky && !cam.Orthographic)
-        {
-            var radius = MathF.Max(cam.NearClip * 4f, plan.Far * 0.5f);
-            RL.Rlgl.DisableDepthTest();
-            RL.Rlgl.DisableDepthMask();
-            RL.Rlgl.DisableBackfaceCulling();
-            _gpu.DrawSky(SkySphere, SkyOf(cam, env), env, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos));
-            RL.Rlgl.EnableBackfaceCulling();
-            RL.Rlgl.EnableDepthMask();
-        }
-
-        RL.Rlgl.EnableDepthTest();
         var fog = cam.Fog && env.FogEnabled && !cam.Orthographic && env.FogEnd > env.FogStart
             ? new Vector2(env.FogStart, env.FogEnd)
             : Vector2.Zero;
-        _gpu.SetFrameUniforms(env, camPos, fog);
-        foreach (var item in plan.Opaque)
-            _gpu.DrawSurface(item.Mesh, item.Material, item.World, ModeOf(item.Material), env.Specular, _reflection);
+        _gpu.BeginView(env, camPos, fog, plan.View * plan.Projection);
+
+        // Opaque pixels replace what is below them: no blending, which a software rasteriser pays for per pixel.
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        var opaque = plan.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection);
+        }
+
+        RL.Rlgl.DisableDepthMask();
+        if (cam.Clear == CameraClear.Sky && !cam.Orthographic)
+        {
+            // Drawn at the far end of the depth range after everything opaque, it only shades uncovered pixels.
+            RL.Rlgl.DisableBackfaceCulling();
+            var radius = MathF.Max(cam.NearClip * 4f, 1f);
+            _gpu.DrawSky(SkyOf(cam, env), env, camPos, radius);
+            RL.Rlgl.EnableBackfaceCulling();
+        }
 
         if (shadows.Count > 0 || plan.Transparent.Count > 0)
         {
-            RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.EnableColorBlend();
             foreach (var (world, alpha) in shadows)
+                _gpu.DrawBlobShadow(GpuContext.ShadowQuadMesh, world, alpha);
+            var transparent = plan.Transparent;
+            for (var i = 0; i < transparent.Count; i++)
             {
-                _shadowMaterial.Color = new Color4(0f, 0f, 0f, alpha);
-                _gpu.DrawSurface(ShadowQuad, _shadowMaterial, world, 2, false, null);
+                var item = transparent[i];
+                _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection);
             }
-            foreach (var item in plan.Transparent)
-                _gpu.DrawSurface(item.Mesh, item.Material, item.World, ModeOf(item.Material), env.Specular, _reflection);
-            RL.Rlgl.EnableDepthMask();
         }
-        RL.Rlgl.DrawRenderBatchActive();
+        _gpu.EndView();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableDepthMask();
         RL.Rlgl.DisableDepthTest();
     }
 
     private static Material SkyOf(Camera cam, in FrameEnvironment env) =>
         cam.SkyMaterial is { Kind: MaterialKind.Sky } own ? own : env.Sky;
 
-    private static int ModeOf(Material m) => m.Kind is MaterialKind.Unlit or MaterialKind.Sky ? 1 : 0;
-
     private static void Clear(Camera cam, in FrameEnvironment env, PixelRect r, int glY)
     {
         if (cam.Clear == CameraClear.Nothing) return;
         RL.Rlgl.EnableScissorTest();
         RL.Rlgl.Scissor(r.X, glY, r.Width, r.Height);
+        // Clearing depth needs depth writes on.
+        RL.Rlgl.EnableDepthMask();
         switch (cam.Clear)
         {
             case CameraClear.Sky:

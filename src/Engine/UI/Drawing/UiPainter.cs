@@ -13,6 +13,11 @@ public sealed class UiPainter
     private readonly UiFonts _fonts;
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
+    private readonly Dictionary<(string Text, float Size, bool Bold), TextLayout> _strings = new();
+    private readonly List<Vector2> _core = new();
+    private readonly List<Vector2> _fringe = new();
+    private readonly List<Vector2> _innerCore = new();
+    private readonly List<Vector2> _innerFringe = new();
     private UiBox? _clip;
     private bool _clipActive;
     private Texture2D _white;
@@ -107,14 +112,52 @@ public sealed class UiPainter
         for (var i = 1; i < _path.Count - 1; i++)
             Tri(_path[0], _path[i + 1], _path[i], c, UvOf(_path[0]), UvOf(_path[i + 1]), UvOf(_path[i]));
         End();
+        if (ellipse && !gpu) ArcFringe(_path, b, c);
     }
 
-    /// <summary>One line of plain text with its top-left corner at a point.</summary>
+    // The fading band outside a round fill's arc (the path is its centre, then the arc).
+    private void ArcFringe(List<Vector2> path, UiBox b, Color4 c)
+    {
+        var px = PixelScale;
+        if (px <= 1e-6f || b.Width <= 0f || b.Height <= 0f) return;
+        var h = MathF.Min(0.5f / px, MathF.Min(b.Width, b.Height) * 0.125f);
+        var centre = path[0];
+        var clear = c with { A = 0f };
+        BeginSolid((path.Count - 2) * 4);
+        for (var i = 1; i < path.Count - 1; i++)
+        {
+            var a = path[i];
+            var d = path[i + 1];
+            var na = Outwards(a - centre, b);
+            var nd = Outwards(d - centre, b);
+            Band(a - na * h, a + na * h, d + nd * h, d - nd * h, c, clear);
+        }
+        End();
+    }
+
+    // The outward normal of an ellipse filling the box at a point given from its centre.
+    private static Vector2 Outwards(Vector2 fromCentre, UiBox b)
+    {
+        var n = new Vector2(fromCentre.X / (b.Width * b.Width), fromCentre.Y / (b.Height * b.Height));
+        var len = n.Length();
+        return len < 1e-9f ? Vector2.Zero : n / len;
+    }
+
+    /// <summary>One line of plain text with its top-left corner at a point; the layout is kept for the next frames.</summary>
     public void DrawString(string text, Vector2 topLeft, float size, Color4 c, bool bold = false)
     {
-        var layout = TextLayout.Build([new TextSpan(text)], size, _fonts, 0f, wrap: false);
+        var key = (text, size, bold);
+        if (!_strings.TryGetValue(key, out var layout))
+        {
+            // Labels that change every frame would grow this without end; start over now and then.
+            if (_strings.Count >= MaxCachedStrings) _strings.Clear();
+            layout = TextLayout.Build([new TextSpan(text, Bold: bold)], size, _fonts, 0f, wrap: false);
+            _strings[key] = layout;
+        }
         DrawLayout(layout, new UiBox(topLeft.X, topLeft.Y, layout.Width, layout.Height), TextAlign.TopLeft, c);
     }
+
+    private const int MaxCachedStrings = 256;
 
     /// <summary>Draws laid-out text aligned inside a box; markup colours replace the given one unless told not to.</summary>
     public void DrawLayout(TextLayout layout, UiBox box, TextAlign align, Color4 color, bool spanColors = true)
@@ -125,12 +168,13 @@ public sealed class UiPainter
         FontAtlas? atlas = null;
         var atlasBold = false;
         var atlasSize = -1f;
-        foreach (var line in layout.Lines)
+        var glyphs = layout.GlyphSpan;
+        foreach (var line in layout.LineSpan)
         {
             var x0 = box.X + (box.Width - line.Width) * fx;
             for (var i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)
             {
-                var g = layout.Glyphs[i];
+                ref readonly var g = ref glyphs[i];
                 if (g.Codepoint == ' ' || g.Codepoint == 0xA0) continue;
                 var c = spanColors && g.Color is { } gc ? gc with { A = gc.A * color.A } : color;
                 if (Invisible(c)) continue;
@@ -174,6 +218,7 @@ public sealed class UiPainter
 
     internal void BeginFrame()
     {
+        _fonts.BeginFrame();
         if (!_whiteReady)
         {
             _white = Raylib.GetShapesTexture();
@@ -203,12 +248,23 @@ public sealed class UiPainter
         return (u0, v0, u1, v1);
     }
 
+    // Curved edges get a one-pixel band fading to transparent, centred on the true edge, so round corners and
+    // circles look smooth without a multisampled window.
     private void FillConvex(List<Vector2> path, Vector2 centre, Color4 c)
     {
-        if (path.Count < 3) return;
-        BeginSolid(path.Count * 4);
-        for (var i = 0; i < path.Count; i++)
-            Tri(centre, path[(i + 1) % path.Count], path[i], c, _whiteUv, _whiteUv, _whiteUv);
+        var n = path.Count;
+        if (n < 3) return;
+        var h = FringeHalfWidth(path);
+        UiShapes.Offset(path, -h, _core);
+        UiShapes.Offset(path, h, _fringe);
+        var clear = c with { A = 0f };
+        BeginSolid(n * 8);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Tri(centre, _core[j], _core[i], c, _whiteUv, _whiteUv, _whiteUv);
+            Band(_core[i], _fringe[i], _fringe[j], _core[j], c, clear);
+        }
         End();
     }
 
@@ -216,14 +272,47 @@ public sealed class UiPainter
     {
         var n = Math.Min(outer.Count, inner.Count);
         if (n < 3) return;
-        BeginSolid(n * 4);
+        var h = MathF.Min(FringeHalfWidth(outer), FringeHalfWidth(inner));
+        UiShapes.Offset(outer, -h, _core);
+        UiShapes.Offset(outer, h, _fringe);
+        UiShapes.Offset(inner, h, _innerCore);
+        UiShapes.Offset(inner, -h, _innerFringe);
+        var clear = c with { A = 0f };
+        BeginSolid(n * 12);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            // outer i, inner i, inner j, outer j: one quad per segment.
-            V(outer[i], c, _whiteUv); V(inner[i], c, _whiteUv); V(inner[j], c, _whiteUv); V(outer[j], c, _whiteUv);
+            // outer i, inner i, inner j, outer j: one quad per segment, then the fading bands on both edges.
+            V(_core[i], c, _whiteUv); V(_innerCore[i], c, _whiteUv); V(_innerCore[j], c, _whiteUv); V(_core[j], c, _whiteUv);
+            Band(_core[i], _fringe[i], _fringe[j], _core[j], c, clear);
+            Band(_innerCore[j], _innerFringe[j], _innerFringe[i], _innerCore[i], c, clear);
         }
         End();
+    }
+
+    // Half a screen pixel in the shape's own units, less for shapes only a few pixels across.
+    private float FringeHalfWidth(List<Vector2> path)
+    {
+        var px = PixelScale;
+        if (px <= 1e-6f) return 0f;
+        var min = path[0];
+        var max = path[0];
+        foreach (var p in path)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var size = MathF.Min(max.X - min.X, max.Y - min.Y);
+        return MathF.Min(0.5f / px, size * 0.25f);
+    }
+
+    // A quad from an opaque edge (a, d) out to a clear one (b, c), in raylib's corner order.
+    private void Band(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color4 solid, Color4 clear)
+    {
+        V(a, solid, _whiteUv);
+        V(b, clear, _whiteUv);
+        V(c, clear, _whiteUv);
+        V(d, solid, _whiteUv);
     }
 
     private void BeginSolid(int vertices) => Begin(_white.Id, vertices);

@@ -85,6 +85,46 @@ public static class UiShapes
         }
     }
 
+    /// <summary>
+    /// The outline moved outwards by <paramref name="distance"/> (inwards when negative) along each corner's
+    /// mitred normal, for a closed outline clockwise on screen. Sharp corners are capped at twice the distance.
+    /// </summary>
+    public static void Offset(List<Vector2> path, float distance, List<Vector2> into)
+    {
+        into.Clear();
+        var n = path.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var p = path[i];
+            // Neighbours at the same place (where a pill's corner arcs meet) have no direction: look past them.
+            var before = 1;
+            while (before < n && Vector2.DistanceSquared(path[(i + n - before) % n], p) < 1e-10f) before++;
+            var after = 1;
+            while (after < n && Vector2.DistanceSquared(path[(i + after) % n], p) < 1e-10f) after++;
+            var a = OutwardNormal(path[(i + n - before) % n], p);
+            var b = OutwardNormal(p, path[(i + after) % n]);
+            var m = a + b;
+            var len = m.Length();
+            if (len < 1e-6f)
+            {
+                into.Add(p + a * distance);
+                continue;
+            }
+            m /= len;
+            // Mitre: the corner moves 1/cos(half the turn) times the distance, capped.
+            var cos = Vector2.Dot(m, a);
+            into.Add(p + m * (distance / MathF.Max(cos, 0.5f)));
+        }
+    }
+
+    // Clockwise on screen (y down), the outside of an edge is to the left of its direction of travel.
+    private static Vector2 OutwardNormal(Vector2 from, Vector2 to)
+    {
+        var e = to - from;
+        var len = e.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(e.Y, -e.X) / len;
+    }
+
     private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
     {
         var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));

@@ -18,6 +18,10 @@ public sealed class TextLayout
 
     public IReadOnlyList<Glyph> Glyphs => _glyphs;
     public IReadOnlyList<Line> Lines => _lines;
+
+    // For drawing every frame without an enumerator per call.
+    internal ReadOnlySpan<Glyph> GlyphSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+    internal ReadOnlySpan<Line> LineSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines);
     /// <summary>Widest line.</summary>
     public float Width { get; private set; }
     public float Height { get; private set; }

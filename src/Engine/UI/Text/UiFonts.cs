@@ -17,10 +17,15 @@ public sealed class UiFonts : IDisposable
 
     private static readonly int[] AtlasSizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
 
+    /// <summary>An atlas not drawn with for this many drawing passes and this long is unloaded (a logo that zoomed in once).</summary>
+    public int AtlasUnloadPasses { get; set; } = 600;
+    public TimeSpan AtlasUnloadTime { get; set; } = TimeSpan.FromSeconds(10);
+
     private readonly string _directory;
     private readonly Func<bool> _hasWindow;
     private readonly Dictionary<(bool bold, int size), FontAtlas?> _atlases = new();
     private FontFace? _regular, _bold;
+    private long _frame;
 
     public UiFonts(string? directory = null, Func<bool>? hasWindow = null)
     {
@@ -63,13 +68,56 @@ public sealed class UiFonts : IDisposable
         var step = AtlasSizes[^1];
         foreach (var s in AtlasSizes)
             if (s >= pixelSize - 0.5f) { step = s; break; }
-        if (_atlases.TryGetValue((bold, step), out var atlas)) return atlas;
-        atlas = FontAtlas.Create(Face(bold), step);
-        _atlases[(bold, step)] = atlas;
+        if (!_atlases.TryGetValue((bold, step), out var atlas) && (atlas = CloseLoaded(bold, pixelSize)) == null)
+        {
+            atlas = FontAtlas.Create(Face(bold), step);
+            _atlases[(bold, step)] = atlas;
+        }
+        atlas?.MarkUsed(_frame);
         return atlas;
     }
 
+    /// <summary>
+    /// A loaded atlas of the face a little larger (or very slightly smaller) than asked for: text that pulses or
+    /// zooms across a size step keeps drawing from it instead of making (and later dropping) another atlas.
+    /// </summary>
+    private FontAtlas? CloseLoaded(bool bold, float pixelSize)
+    {
+        FontAtlas? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var ((b, size), atlas) in _atlases)
+        {
+            if (b != bold || atlas == null || size > pixelSize * 1.25f || size < pixelSize * 0.93f) continue;
+            // Shrinking a bigger atlas keeps edges sharp; enlarging a smaller one blurs, so it counts double.
+            var score = size >= pixelSize ? size / pixelSize - 1f : 2f * (pixelSize / size - 1f);
+            if (score < bestScore)
+            {
+                best = atlas;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
     public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
+
+    /// <summary>
+    /// Called once per drawing pass: unloads atlases that nothing has drawn with for
+    /// <see cref="AtlasUnloadPasses"/> passes and <see cref="AtlasUnloadTime"/>.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0) return;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (key, atlas) in _atlases)
+        {
+            if (atlas == null || !atlas.UnusedSince(_frame - AtlasUnloadPasses, now, AtlasUnloadTime)) continue;
+            atlas.Unload();
+            // Removing while enumerating is allowed for Dictionary; the entry is made again if the size comes back.
+            _atlases.Remove(key);
+        }
+    }
 
     public void Dispose()
     {
@@ -110,14 +158,33 @@ internal sealed unsafe class FontAtlas
     public int TextureWidth => Font.Texture.Width;
     public int TextureHeight => Font.Texture.Height;
 
+    private long _lastUsedFrame;
+    private long _lastUsedTimestamp;
+
     public static FontAtlas? Create(FontFace face, int size)
     {
         if (face.Data == null) return null;
         var font = Raylib.LoadFontFromMemory(".ttf", face.Data, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // raylib keeps a CPU copy of every glyph for drawing into images; text is only drawn from the texture.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return new FontAtlas(font);
     }
+
+    public void MarkUsed(long frame)
+    {
+        if (_lastUsedFrame == frame) return;
+        _lastUsedFrame = frame;
+        _lastUsedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public bool UnusedSince(long frame, long now, TimeSpan time) =>
+        _lastUsedFrame < frame && System.Diagnostics.Stopwatch.GetElapsedTime(_lastUsedTimestamp, now) > time;
 
     /// <summary>Source rectangle in the atlas and placement offsets at the atlas size, padding included.</summary>
     public bool TryGlyph(int codepoint, out Rectangle source, out float offsetX, out float offsetY)

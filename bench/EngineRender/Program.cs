@@ -1,0 +1,74 @@
+// The engine's side of the render comparison: the same plane, cylinder, boxes and text line as
+// bench/BareRaylib, built from scene objects and drawn by the engine (sky, lit shader, fog, UI canvas).
+// Run: dotnet bench/EngineRender/bin/Release/net10.0/EngineRender.dll [--frames 300] [--boxes 100]
+//      [--quality 2] [--msaa 0|1] [--screenshot FILE] [--sun-view]
+using System.Numerics;
+using Engine;
+using RenderBench;
+
+var frames = BenchContent.IntOption(args, "--frames", 300);
+var count = BenchContent.IntOption(args, "--boxes", 100);
+var quality = BenchContent.IntOption(args, "--quality", 2);
+var msaa = BenchContent.IntOption(args, "--msaa", 0) != 0;
+var shot = BenchContent.StringOption(args, "--screenshot");
+// Looks up at the sun instead of along the street: for checking the sky and the sun disc.
+var sunView = args.Contains("--sun-view");
+
+var dataDir = Path.Combine(Path.GetTempPath(), "engine-render-bench-" + Environment.ProcessId);
+var backend = RaylibBackend.Open("Engine render", BenchContent.Width, BenchContent.Height,
+    new WindowSettings(Msaa: msaa, TargetFps: 0, Audio: false));
+using (var runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench" }))
+{
+    var rendering = runtime.InstallRendering();
+    rendering.Graphics.SetQualityLevel(quality);
+    runtime.InstallUi();
+    Build(count, sunView);
+    var report = new BenchmarkReport();
+    report.Attach(runtime);
+    if (shot != null)
+        runtime.FrameDrawn += rt =>
+        {
+            if (rt.FrameIndex == frames - 1) rt.Backend.SaveScreenshot(shot);
+        };
+    runtime.Run(frames);
+    report.Write(runtime.Log);
+}
+try { Directory.Delete(dataDir, true); }
+catch (IOException) { }
+
+static void Build(int count, bool sunView)
+{
+    var sky = Material.Sky();
+    new SceneObject("Ambiente").AddComponent(new LightSettings { Sky = sky });
+    var sun = new SceneObject("Sol");
+    sun.Transform.LocalEulerAngles = new Vector3(-50f, 35f, 0f);
+    sun.AddComponent(new DirectionalLight { Intensity = 1.05f });
+    var cam = new SceneObject("Camera");
+    cam.Transform.Position = BenchContent.CameraPosition;
+    var towardsSun = -sun.Transform.Forward;
+    // Sun near the top edge, horizon near the bottom one.
+    var flat = Vector3.Normalize(new Vector3(towardsSun.X, 0f, towardsSun.Z));
+    var up25 = flat * MathF.Cos(0.436f) + Vector3.UnitY * MathF.Sin(0.436f);
+    cam.Transform.LookAt(sunView ? BenchContent.CameraPosition + up25 : BenchContent.CameraTarget);
+    cam.AddComponent(new Camera { FieldOfView = BenchContent.FieldOfView, SkyMaterial = sky, FarClip = 800f });
+
+    new SceneObject("Chao").AddComponent(new MeshRenderer(Mesh.Plane(BenchContent.GroundSize, BenchContent.GroundSize, 1),
+        Material.Lit(Color4.FromBytes(78, 110, 66))));
+    var podium = new SceneObject("Vitrine");
+    podium.AddComponent(new MeshRenderer(Mesh.Cylinder(3.2f, 0.2f), Material.Lit(Color4.FromBytes(58, 62, 72))));
+    podium.Transform.Position = BenchContent.CylinderPosition;
+
+    var unit = Mesh.Box(1f, 1f, 1f);
+    var i = 0;
+    foreach (var b in BenchContent.Boxes(count))
+    {
+        var box = new SceneObject($"Caixa{i++}");
+        box.Transform.Position = b.Centre;
+        box.Transform.LocalScale = b.Size;
+        box.AddComponent(new MeshRenderer(unit, Material.Lit(new Color4(b.Colour.X, b.Colour.Y, b.Colour.Z))));
+    }
+
+    var canvas = UiBuild.Canvas("HUD").Owner;
+    var label = UiBuild.Text(canvas, "Velocidade", BenchContent.Text, BenchContent.TextSize);
+    label.Rect.Place(Vector2.Zero, new Vector2(24, 24), new Vector2(600, 40), Vector2.Zero);
+}

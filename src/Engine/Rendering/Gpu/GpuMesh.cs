@@ -1,0 +1,68 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// A mesh's vertex arrays on the GPU, uploaded once straight from the managed arrays (no native copy
+/// is kept). Attribute slots are the ones raylib binds its shaders' inputs to.
+/// </summary>
+internal readonly unsafe struct GpuMesh
+{
+    private const int Float = 0x1406;
+    private const uint PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2;
+
+    public readonly uint Vao;
+    private readonly uint _positions, _texCoords, _normals, _indices;
+    public readonly int IndexCount;
+
+    private GpuMesh(uint vao, uint positions, uint texCoords, uint normals, uint indices, int indexCount)
+    {
+        Vao = vao;
+        _positions = positions;
+        _texCoords = texCoords;
+        _normals = normals;
+        _indices = indices;
+        IndexCount = indexCount;
+    }
+
+    public static GpuMesh Upload(Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        var vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(vao);
+        uint positions, texCoords, normals, indices;
+        fixed (Vector3* p = mesh.Positions) positions = RL.Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), false);
+        Attribute(PositionSlot, 3);
+        fixed (Vector2* t = mesh.TexCoords) texCoords = RL.Rlgl.LoadVertexBuffer(t, n * sizeof(Vector2), false);
+        Attribute(TexCoordSlot, 2);
+        fixed (Vector3* nn = mesh.Normals) normals = RL.Rlgl.LoadVertexBuffer(nn, n * sizeof(Vector3), false);
+        Attribute(NormalSlot, 3);
+        fixed (ushort* i = mesh.Indices) indices = RL.Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+        RL.Rlgl.DisableVertexArray();
+        return new GpuMesh(vao, positions, texCoords, normals, indices, mesh.Indices.Length);
+    }
+
+    // The buffer just loaded feeds this slot.
+    private static void Attribute(uint slot, int components)
+    {
+        RL.Rlgl.SetVertexAttribute(slot, components, Float, false, 0, 0);
+        RL.Rlgl.EnableVertexAttribute(slot);
+    }
+
+    /// <summary>Draws the triangles with whatever shader and uniforms are bound.</summary>
+    public void Draw()
+    {
+        RL.Rlgl.EnableVertexArray(Vao);
+        RL.Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+    }
+
+    public void Unload()
+    {
+        RL.Rlgl.UnloadVertexArray(Vao);
+        RL.Rlgl.UnloadVertexBuffer(_positions);
+        RL.Rlgl.UnloadVertexBuffer(_texCoords);
+        RL.Rlgl.UnloadVertexBuffer(_normals);
+        RL.Rlgl.UnloadVertexBuffer(_indices);
+    }
+}
