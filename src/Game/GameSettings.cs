@@ -21,7 +21,7 @@ public sealed class GameSettings
         ["formEndpoint"] = "http://127.0.0.1:8085/form",
         ["ads.fillRate"] = "1",
         ["ads.loadSeconds"] = "1.5",
-        ["window.msaa"] = "true",
+        ["window.msaa"] = "false",
         ["window.targetFps"] = "144",
         ["window.vsync"] = "false",
         ["audio.enabled"] = "true",
