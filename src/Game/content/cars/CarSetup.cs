@@ -1,0 +1,50 @@
+using Engine;
+using Game.World;
+
+namespace Game.Content.Cars;
+
+/// <summary>
+/// Turns a loaded car model (a template with the pivots WheelFL/FR/RL/RR, Ddoor, Edoor, boot, Seat and a
+/// per-car "paint" material) into a catalogue car: doors, paint and door sounds.
+/// </summary>
+public static class CarSetup
+{
+    public const string PaintMaterial = "paint";
+    public const float DoorAngle = 65f;
+    /// <summary>The boot lid's open angle: a negative local X angle lifts it.</summary>
+    public const float BootOpenAngle = -70f;
+
+    /// <summary>Adds the car's <see cref="CarCustom"/> (hinges, paint, door sound source) to the template's root.</summary>
+    public static CarCustom AddCustom(Template car)
+    {
+        var root = car.Root;
+        var source = root.AddComponent(new AudioSource { Volume = 0.9f });
+        return root.AddComponent(new CarCustom
+        {
+            mainColorMaterial = root.GetComponent<ModelMaterials>()?.Get(PaintMaterial),
+            sourceEfx = source,
+            door = new CarCustom.CarDoors
+            {
+                Ddoor = FindPivot(root, "Ddoor"),
+                Edoor = FindPivot(root, "Edoor"),
+                boot = FindPivot(root, "boot"),
+                doorAngle = DoorAngle,
+                targetBootAngle = BootOpenAngle,
+            },
+        });
+    }
+
+    /// <summary>The first object of that name anywhere below the root (breadth first).</summary>
+    public static Transform? FindPivot(SceneObject root, string name)
+    {
+        var queue = new Queue<Transform>();
+        queue.Enqueue(root.Transform);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            if (t != root.Transform && t.Owner.Name == name) return t;
+            for (var i = 0; i < t.ChildCount; i++) queue.Enqueue(t.GetChild(i));
+        }
+        return null;
+    }
+}
