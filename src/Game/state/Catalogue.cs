@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Content.Cars;
 
 namespace Game.State;
 
@@ -37,12 +38,16 @@ public static class Catalogue
     private static SaveGame.CarroUI Entry(Runtime runtime, string contentDirectory, JsonObject car)
     {
         var model = (string?)car["model"];
+        var prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model));
+        // Every catalogue car drives, opens its doors and has a driver seat; its list picture is rendered from it.
+        if (prefab != null) CarSetup.Prepare(prefab);
         return new SaveGame.CarroUI
         {
             nome = (string?)car["nome"] ?? "",
             vip = (bool?)car["vip"] ?? false,
             ads = (int?)car["ads"] ?? 0,
-            prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model)),
+            prefab = prefab,
+            sprite = prefab == null ? null : CarPictures.Render(runtime, prefab),
         };
     }
 

@@ -14,6 +14,9 @@ public static class CarSetup
     /// <summary>The boot lid's open angle: a negative local X angle lifts it.</summary>
     public const float BootOpenAngle = -70f;
 
+    /// <summary>Makes a loaded car model a catalogue car.</summary>
+    public static void Prepare(Template car) => AddCustom(car);
+
     /// <summary>Adds the car's <see cref="CarCustom"/> (hinges, paint, door sound source) to the template's root.</summary>
     public static CarCustom AddCustom(Template car)
     {
