@@ -37,17 +37,5 @@ public static class CarSetup
         });
     }
 
-    /// <summary>The first object of that name anywhere below the root (breadth first).</summary>
-    public static Transform? FindPivot(SceneObject root, string name)
-    {
-        var queue = new Queue<Transform>();
-        queue.Enqueue(root.Transform);
-        while (queue.Count > 0)
-        {
-            var t = queue.Dequeue();
-            if (t != root.Transform && t.Owner.Name == name) return t;
-            for (var i = 0; i < t.ChildCount; i++) queue.Enqueue(t.GetChild(i));
-        }
-        return null;
-    }
+    public static Transform? FindPivot(SceneObject root, string name) => root.FindDeep(name)?.Transform;
 }

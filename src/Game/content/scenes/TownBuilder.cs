@@ -26,19 +26,22 @@ public sealed class TownBuilder
     }
 
     /// <summary>Loads every model a map uses, so that building the scene only copies them.</summary>
-    public void Preload(MapLayout map)
+    public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
     {
-        foreach (var p in map.Placements) TemplateFor(p.Model, p.Collide);
+        foreach (var p in map.Placements) TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide);
         foreach (var t in map.Trailers) TemplateFor(t.Model, MapCollision.Box);
     }
 
-    /// <summary>Places the map's pieces under one root; returns the named pieces by name.</summary>
-    public Dictionary<string, SceneObject> Build(MapLayout map, SceneObject root)
+    /// <summary>
+    /// Places the map's pieces under one root; returns the named pieces by name. <paramref name="collision"/>
+    /// may change how a piece collides (a piece that the scene gives colliders of its own).
+    /// </summary>
+    public Dictionary<string, SceneObject> Build(MapLayout map, SceneObject root, Func<MapPlacement, MapCollision>? collision = null)
     {
         var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var p in map.Placements)
         {
-            var obj = Place(TemplateFor(p.Model, p.Collide), root, p.Position, p.Rotation, p.Scale);
+            var obj = Place(TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide), root, p.Position, p.Rotation, p.Scale);
             if (p.Name != null)
             {
                 obj.Name = p.Name;
