@@ -66,10 +66,17 @@ public sealed class SpawnCarros : Component
         carrosInstance.TryAdd(v, car);
     }
 
-    private static void Remove(CarCustom car) => car.Owner.Destroy();
+    // The character may be sitting in the car that goes: it is an inactive child of the seat and would go
+    // with it, so it is put back on foot first.
+    private static void Remove(CarCustom car)
+    {
+        Assento.LeaveIfInside(car);
+        car.Owner.Destroy();
+    }
 
+    // Clockwise seen from above (a heading that grows, see Heading): the pads' cars face the way they turn.
     protected override void OnLateUpdate() =>
-        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.Delta, 0f));
+        Transform.Rotate(new Vector3(0f, -DegreesPerSecond * Time.Delta, 0f));
 
     protected override void OnTriggerEnter(ICollider other)
     {

@@ -111,11 +111,11 @@ public class SpawnCarrosTests
         using var e = new WorldEngine(frameDelta: 0.5f);
         var spawner = Platform(e.Runtime);
         e.Frames(1);
-        Assert.Equal(17.5f, spawner.Transform.LocalEulerAngles.Y, 3);
-        var expected = Vector3.Transform(Point0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 17.5f * MathUtil.Deg2Rad));
+        Assert.Equal(17.5f, Heading.Of(spawner.Transform), 3);
+        var expected = Vector3.Transform(Point0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -17.5f * MathUtil.Deg2Rad));
         Assert.True(Vector3.Distance(expected, spawner.spawnPosition[0].Position) < 1e-4f);
         e.Frames(1);
-        Assert.Equal(35f, spawner.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(35f, Heading.Of(spawner.Transform), 3);
     }
 
     [Theory]

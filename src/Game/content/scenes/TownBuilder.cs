@@ -19,6 +19,8 @@ public sealed class TownBuilder
     private readonly string _modelsFolder;
     private readonly Dictionary<(string, MapCollision), Template> _templates = new();
 
+    public Runtime Runtime => _runtime;
+
     public TownBuilder(Runtime runtime, string modelsFolder)
     {
         _runtime = runtime;
