@@ -17,6 +17,8 @@ public sealed class Assento : Component
     public CarCustom? customization;
     public SceneObject? player;
 
+    private System.Numerics.Vector3 _enteredAt;
+
     /// <summary>True while the character sits in this car (an inactive child of the seat).</summary>
     public bool HoldsPlayer => player is { IsAlive: true } p && p.Transform.Parent == Transform;
 
@@ -79,7 +81,23 @@ public sealed class Assento : Component
         parent.CanControl = v;
         ActiveVehicleRegistry.Of(Runtime).Vehicle = parent;
         hud.btns?.SetMobileControlMode(0);
+        LogDrive(v);
         yield return Wait.EndOfFrame;
+    }
+
+    // One line a switch, so a replayed drive can be checked from the log.
+    private void LogDrive(bool entering)
+    {
+        var at = parent!.Transform.Position;
+        var name = parent.Owner.Name;
+        if (entering)
+        {
+            _enteredAt = at;
+            Log.Write($"Entrou no carro {name}");
+        }
+        else
+            Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Saiu do carro {name}: {System.Numerics.Vector3.Distance(_enteredAt, at):F1} m desde a entrada"));
     }
 
     private void EnterAction() => EntrarCarro(true);

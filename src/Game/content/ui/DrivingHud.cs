@@ -17,7 +17,7 @@ namespace Game.Content;
 public static class DrivingHud
 {
     public const float MinimapSize = 220f;
-    public static readonly string[] DoorLabels = ["Porta-malas", "Porta D", "Porta E"];
+    public static readonly string[] DoorLabels = ["Porta-malas", "Porta direita", "Porta esquerda"];
 
     public sealed record Parts(
         UIManager Hud, SceneObject Canvas, SceneObject PlayerUI, SceneObject CarUI, UiRect MinimapFrame,
@@ -39,18 +39,21 @@ public static class DrivingHud
         var carUI = UiBuild.Rect(canvas, "HUD_Carro").Stretch().Owner;
         var touch = VehicleTouchControls.Build(carUI, (int)VehicleTouchMode.TouchButtons);
         VehicleHud.Build(carUI);
+        // The car's buttons in a column at the left, under the menu buttons.
+        UiButton Column(string name, string label, int row, Color4 color)
+        {
+            var b = UiBuild.Button(carUI, name, label, color, 20f);
+            b.Rect.Place(Vector2.Zero, new Vector2(20f, 92f + row * 56f), new Vector2(180f, 48f));
+            return b;
+        }
         var doors = new UiButton[3];
-        const float rowWidth = 5 * 136f + 4 * 10f;
         for (var i = 0; i < 3; i++)
         {
-            doors[i] = UiBuild.Button(carUI, $"btn_Porta_{i}", DoorLabels[i], Palette.PanelLight, 20f);
-            doors[i].Rect.Place(new Vector2(0.5f, 0f), new Vector2(-rowWidth / 2 + i * 146f, 20f), new Vector2(136f, 50f), new Vector2(0f, 0f));
+            doors[i] = Column($"btn_Porta_{i}", DoorLabels[i], i, Palette.PanelLight);
             doors[i].OnClick.BindPersistent(cameras, nameof(CameraManager.OpenDoors), i);
         }
-        var paintButton = UiBuild.Button(carUI, "btn_Pintar", "Pintura", Palette.AccentDark, 20f);
-        paintButton.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-rowWidth / 2 + 3 * 146f, 20f), new Vector2(136f, 50f), new Vector2(0f, 0f));
-        var store = UiBuild.Button(carUI, "btn_GuardarCarro", "Guardar", Palette.PanelLight, 20f);
-        store.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-rowWidth / 2 + 4 * 146f, 20f), new Vector2(136f, 50f), new Vector2(0f, 0f));
+        var paintButton = Column("btn_Pintar", "Pintura", 3, Palette.AccentDark);
+        var store = Column("btn_GuardarCarro", "Guardar carro", 4, Palette.PanelLight);
         var storing = carUI.AddComponent(new GuardarCarro());
         store.OnClick.BindPersistent(storing, nameof(GuardarCarro.Guardar));
         var (picker, paintToggle) = PaintCard(carUI);
@@ -80,11 +83,11 @@ public static class DrivingHud
         camera.Owner.SetActive(false);
 
         var enter = UiBuild.Button(canvas, "btn_EntrarCarro", "Entrar", Palette.Go, 30f);
-        enter.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, -70f), new Vector2(200f, 72f));
+        enter.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 40f + MinimapSize + 52f), new Vector2(MinimapSize, 72f));
         canvas.AddComponent(new EnterButtonLabel { label = enter.Owner.FindChild("Text")!.GetComponent<UiText>(), carUI = carUI });
         enter.Owner.SetActive(false);
         var hitch = UiBuild.Button(canvas, "btn_Engate", "Desengatar", Palette.Stop, 24f);
-        hitch.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 16f), new Vector2(200f, 60f));
+        hitch.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 50f + MinimapSize + 52f + 72f), new Vector2(MinimapSize, 52f));
         hitch.Owner.SetActive(false);
 
         var (alert, alertText) = AlertCard(canvas);

@@ -24,7 +24,7 @@ public static class HelpPanel
 
     public static HelpOverlay Build(SceneObject canvas)
     {
-        var card = UiBuild.Rect(canvas, "Ajuda").Place(new Vector2(0f, 0.5f), new Vector2(20f, 30f), new Vector2(470f, 470f));
+        var card = UiBuild.Rect(canvas, "Ajuda").Place(new Vector2(0f, 0.5f), new Vector2(20f, 30f), new Vector2(500f, 500f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f, CatchesPointer = false });
         var group = card.Owner.AddComponent<CanvasGroup>();
         var title = UiBuild.Text(card.Owner, "Titulo", "Controles", 28f, TextAlign.MiddleLeft, Palette.Accent);
@@ -34,7 +34,7 @@ public static class HelpPanel
         foreach (var (keys, what) in Lines)
         {
             var line = UiBuild.Text(card.Owner, "Linha", $"<color #fa0>{keys}</color>  {what}", 18f, TextAlign.TopLeft, Palette.Text);
-            var height = what.Length > 60 ? 48f : 34f;
+            var height = what.Length > 60 ? 72f : 34f;
             line.Rect.TopStrip(height, y, 20f, 16f);
             y += height;
         }
