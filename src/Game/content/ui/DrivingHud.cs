@@ -60,6 +60,9 @@ public static class DrivingHud
         paintButton.OnClick.BindPersistent(paintToggle, nameof(PanelSwitch.Toggle));
         carUI.SetActive(false);
 
+        // The help card lies under the panels that open over it.
+        var help = HelpPanel.Build(canvas);
+
         // Outside both roots: seen in both modes.
         var menu = UiBuild.Button(canvas, "btn_Menu", "Menu", Palette.PanelLight, 22f);
         menu.Rect.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(130f, 52f));
@@ -69,6 +72,7 @@ public static class DrivingHud
         garageButton.Rect.Place(Vector2.Zero, new Vector2(160f, 20f), new Vector2(160f, 52f));
         var helpButton = UiBuild.Button(canvas, "btn_Ajuda", "?", Palette.PanelLight, 26f);
         helpButton.Rect.Place(Vector2.Zero, new Vector2(330f, 20f), new Vector2(52f, 52f));
+        helpButton.OnClick.BindPersistent(help, nameof(HelpOverlay.Toggle));
 
         var frame = UiBuild.Image(canvas, "Minimapa", Color4.Clear);
         frame.BorderWidth = 4f;
@@ -94,8 +98,6 @@ public static class DrivingHud
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
         spawner.eventEnter.BindPersistent(garageToggle, nameof(PanelSwitch.Open));
-        var help = HelpPanel.Build(canvas);
-        helpButton.OnClick.BindPersistent(help, nameof(HelpOverlay.Toggle));
 
         var hud = canvas.AddComponent(new UIManager
         {
