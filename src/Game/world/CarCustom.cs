@@ -60,8 +60,13 @@ public sealed class CarCustom : Component
         // A copy made from a model template has its own copy of the per-car paint (same name in the palette):
         // point at that one, so repainting this car never repaints another.
         var palette = GetComponent<ModelMaterials>();
-        if (mainColorMaterial != null && palette != null && palette.IsPerInstance(mainColorMaterial.Name))
-            mainColorMaterial = palette.Get(mainColorMaterial.Name);
+        if (mainColorMaterial == null || palette == null || !palette.IsPerInstance(mainColorMaterial.Name)) return;
+        var own = palette.Get(mainColorMaterial.Name)!;
+        // Painted parts joined into shared meshes (see StaticBatching) still hold the template's paint: give them this car's.
+        foreach (var r in Owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (ReferenceEquals(r.SharedMaterial, mainColorMaterial))
+                r.SharedMaterial = own;
+        mainColorMaterial = own;
     }
 
     protected override void OnStart()

@@ -11,6 +11,7 @@ public sealed class KeyShortcuts : Component
     public readonly record struct Binding(UiButton Button, Key Key, Key AltKey = Key.None, GamepadButton? Pad = null);
 
     public List<Binding> bindings = new();
+    private List<UiButton> _pressed = new();
 
     public void Bind(UiButton button, Key key, Key altKey = Key.None, GamepadButton? pad = null) =>
         bindings.Add(new Binding(button, key, altKey, pad));
@@ -18,8 +19,9 @@ public sealed class KeyShortcuts : Component
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
-        // A snapshot: a click may change what is shown (entering a car shows the driving buttons).
-        var pressed = new List<UiButton>();
+        // Clicked after the scan: a click may change what is shown (entering a car shows the driving buttons).
+        var pressed = _pressed;
+        pressed.Clear();
         foreach (var b in bindings)
         {
             var down = input.GetKeyDown(b.Key) || (b.AltKey != Key.None && input.GetKeyDown(b.AltKey)) ||
@@ -27,5 +29,8 @@ public sealed class KeyShortcuts : Component
             if (down && b.Button is { IsAlive: true } button && button.CanClick) pressed.Add(button);
         }
         foreach (var button in pressed) button.Click();
+        pressed.Clear();
     }
+
+    protected override void OnCopied() => _pressed = new List<UiButton>();
 }

@@ -23,6 +23,9 @@ public static class CarSetup
     public static readonly Vector3 SeatZoneSize = new(1.6f, 2f, 2.6f);
     public static readonly Vector3 SeatZoneCenter = new(0.15f, 1f, -0.25f);
 
+    /// <summary>The pivots that move on their own: hinges and wheels.</summary>
+    public static readonly string[] MovingParts = ["Ddoor", "Edoor", "boot", "WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+
     /// <summary>Makes a loaded car model a catalogue car; returns its seat.</summary>
     public static Assento Prepare(Template car, VehicleOptions? options = null)
     {
@@ -40,6 +43,11 @@ public static class CarSetup
             });
         }
         var custom = AddCustom(car);
+        // Parts that move together draw as one mesh per material: the body, each door, the boot, each wheel.
+        var pivots = new List<Transform>();
+        foreach (var name in MovingParts)
+            if (FindPivot(root, name) is { } p) pivots.Add(p);
+        Game.Content.StaticBatching.CombineParts(root, pivots);
         var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
         seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
         return seat.AddComponent(new Assento { parent = controller, customization = custom });

@@ -18,6 +18,9 @@ public static class DrivingCharacter
     public static PlayerControll Build(Runtime runtime, string contentDirectory, Vector3 position, Quaternion rotation)
     {
         var template = ModelLoader.Load(runtime, Path.Combine(contentDirectory, ModelFile));
+        // Each limb draws as one mesh per material.
+        StaticBatching.CombineParts(template.Root, new[] { "Hips", "LegL", "LegR", "ArmL", "ArmR", "Head" }
+            .Select(n => Pivot(template.Root, n)).OfType<Transform>().ToList());
         var root = template.Instantiate();
         root.Name = "Personagem";
         root.Tag = Tag;

@@ -21,6 +21,9 @@ public sealed class DrivingScene : SceneDefinition
     /// <summary>Top of the turntable's deck above its base.</summary>
     public const float DeckHeight = 0.16f;
     public const float DeckRadius = 6.5f;
+    public const string WorkshopName = "Oficina";
+    /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
+    public const float BatchCell = 1000f;
 
     private readonly Func<SaveGame>? _save;
     private MapLayout? _map;
@@ -71,8 +74,13 @@ public sealed class DrivingScene : SceneDefinition
 
         var town = new SceneObject("Cidade");
         var pieces = Town().Build(map, town, Collision);
-        GarageDoor(pieces["Garagem"], map.ZonesOfKind("garage").Single());
+        var door = GarageDoor(pieces["Garagem"], map.ZonesOfKind("garage").Single());
         var spawner = Platform(pieces[PlatformName], map.ZonesOfKind("spawner").Single());
+        // What moves (the door, the turntable) or will (the trailers, the workshop's bay) keeps its own renderers.
+        var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
+        moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
+        if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
+        StaticBatching.Combine(town, BatchCell, moving);
 
         var start = map.SpawnPoint("Personagem");
         var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
