@@ -102,6 +102,7 @@ public class CameraManagerTests
         Assert.NotNull(first);
         s.Game.Load(GameScenes.Menu);
         Assert.False(first!.IsAlive);
+        Assert.True(s.Runtime.RequireService<PhysicsWorld>().ReportLeaveOnDisable); // only the driving scene turns it off
         Assert.Null(CameraManager.Instance);
         s.Game.Load(GameScenes.Driving);
         var second = CameraManager.Instance;

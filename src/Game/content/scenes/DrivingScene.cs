@@ -63,10 +63,9 @@ public sealed class DrivingScene : SceneDefinition
         var runtime = Runtime.Current;
         var save = _save?.Invoke() ?? throw new InvalidOperationException("The driving scene needs the catalogue.");
         var map = Map();
-        // The seat hides the character while it stands in the seat's zone: that must not count as leaving.
-        runtime.InstallPhysics().ReportLeaveOnDisable = false;
-
         var environment = new SceneObject("Ambiente");
+        // The seat hides the character while it stands in the seat's zone: that must not count as leaving.
+        environment.AddComponent(new TriggerLeaveSetting { reportLeaveOnDisable = false });
         var sky = WorldKit.Sky(environment);
         var light = environment.GetComponent<LightSettings>()!;
         light.FogDistanceScale = 1.2f;
