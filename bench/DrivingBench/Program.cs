@@ -4,9 +4,13 @@ using DrivingBench;
 using Engine;
 
 // The driving scene's costs: a headless frame while driving (two cars, the character, the map, physics),
-// the bytes it allocates, the physics library alone stepping the same bodies, and with --window the frame
-// rate of a drive in a 1280 x 720 window.
-//   dotnet run -c Release --project bench/DrivingBench [-- --frames N] [-- --window]
+// the bytes it allocates, the engine's physics step and the physics library alone stepping the same bodies;
+// with --window the frame rate of the same drive in a 1280 x 720 window (under Xvfb: xvfb-run -a -s
+// "-screen 0 1280x720x24" ...; --no-msaa for a window without multisampling).
+//   dotnet run -c Release --project bench/DrivingBench -- [--frames N] [--window [--no-msaa]]
+// Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
+// cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
+// --no-platform and --no-hud leave those out of the headless run.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -28,6 +32,29 @@ if (args.Contains("--window"))
 }
 
 using var session = new DrivingSession(new HeadlessBackend());
+if (args.Contains("--physics-parts"))
+{
+    var world = session.Runtime.RequireService<PhysicsWorld>();
+    double Median(int n)
+    {
+        var t = new double[n];
+        var sw = new Stopwatch();
+        for (var i = 0; i < n; i++) { sw.Restart(); world.Step(0.02f); t[i] = sw.Elapsed.TotalMilliseconds; }
+        Array.Sort(t);
+        return t[n / 2];
+    }
+    session.Frames(300);
+    Console.WriteLine(string.Create(inv, $"all: {Median(3000):F3} ms"));
+    session.Driven.Owner.SetActive(false);
+    session.Parked.Owner.SetActive(false);
+    Console.WriteLine(string.Create(inv, $"no cars (no wheels, no seat zones): {Median(3000):F3} ms"));
+    foreach (var c in session.Runtime.FindAll<Collider>().Where(c => c.IsTrigger)) c.Enabled = false;
+    Console.WriteLine(string.Create(inv, $"no triggers either: {Median(3000):F3} ms"));
+    session.Runtime.FindFirst<Game.Acquisition.SpawnCarros>()!.Enabled = false;
+    session.Runtime.FindObject("GarageDoor")!.GetComponent<Animator>()!.Enabled = false;
+    Console.WriteLine(string.Create(inv, $"nothing moving but the character's body: {Median(3000):F3} ms ({world.ColliderCount} colliders)"));
+    return 0;
+}
 if (args.Contains("--renderers"))
 {
     var all = session.Runtime.FindAll<MeshRenderer>();

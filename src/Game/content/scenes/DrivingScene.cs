@@ -23,7 +23,7 @@ public sealed class DrivingScene : SceneDefinition
     public const float DeckRadius = 6.5f;
     public const string WorkshopName = "Oficina";
     /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
-    public const float BatchCell = 1000f;
+    public const float BatchCell = 100f;
 
     private readonly Func<SaveGame>? _save;
     private MapLayout? _map;
