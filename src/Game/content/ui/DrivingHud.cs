@@ -122,7 +122,7 @@ public static class DrivingHud
 
     private static (PaintPicker, PanelSwitch) PaintCard(SceneObject carUI)
     {
-        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(1f, 0.5f), new Vector2(-250f, -40f), new Vector2(500f, 340f));
+        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(1f, 0.5f), new Vector2(-250f, -95f), new Vector2(500f, 340f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
         var title = UiBuild.Text(card.Owner, "Titulo", "Pintura", 26f, TextAlign.MiddleLeft, Palette.Accent);
         title.Bold = true;
