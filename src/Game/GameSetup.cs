@@ -21,12 +21,18 @@ public static class GameSetup
         {
             var s = GameSettings.Load(null, options.Extra);
             return new WindowSettings(s.GetBool("window.msaa"), s.GetBool("window.vsync"),
-                options.Benchmark ? 0 : s.GetInt("window.targetFps"), s.GetBool("audio.enabled"));
+                options.Benchmark ? 0 : options.Script != null ? ScriptFps : s.GetInt("window.targetFps"), s.GetBool("audio.enabled"));
         },
     };
 
+    /// <summary>Input scripts count frames at 60 a second, as the headless host runs them.</summary>
+    public const int ScriptFps = 60;
+
     public static void Install(Runtime runtime, LaunchOptions options)
     {
+        // A replayed script in a window gets the headless frame time: a slow frame slows the game down
+        // instead of skipping ahead, so the same frames see the same steps.
+        if (options.Script != null) runtime.Time.MaxFrameDelta = 1f / ScriptFps;
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Content.Cars;
+using Vehicles;
 
 namespace Game.State;
 
@@ -37,13 +39,35 @@ public static class Catalogue
     private static SaveGame.CarroUI Entry(Runtime runtime, string contentDirectory, JsonObject car)
     {
         var model = (string?)car["model"];
+        var prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model));
+        // Every catalogue car drives, opens its doors and has a driver seat; its list picture is rendered from it.
+        if (prefab != null) CarSetup.Prepare(prefab, VehicleOf(car["vehicle"] as JsonObject));
         return new SaveGame.CarroUI
         {
             nome = (string?)car["nome"] ?? "",
             vip = (bool?)car["vip"] ?? false,
             ads = (int?)car["ads"] ?? 0,
-            prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model)),
+            prefab = prefab,
+            sprite = prefab == null ? null : CarPictures.Render(runtime, prefab),
         };
+    }
+
+    /// <summary>A car's driving figures: "mass" (kg), "topSpeedKmh", "torqueNm", "drive" (front, rear, all).</summary>
+    private static VehicleOptions VehicleOf(JsonObject? v)
+    {
+        var o = new VehicleOptions();
+        if (v == null) return o;
+        if ((float?)v["mass"] is { } mass) o.Mass = mass;
+        if ((float?)v["topSpeedKmh"] is { } top) o.TopSpeedKmh = top;
+        if ((float?)v["torqueNm"] is { } torque) o.MaxEngineTorque = torque;
+        o.Drive = (string?)v["drive"] switch
+        {
+            null or "rear" => Vehicles.DriveType.RearWheelDrive,
+            "front" => Vehicles.DriveType.FrontWheelDrive,
+            "all" => Vehicles.DriveType.AllWheelDrive,
+            var other => throw new InvalidDataException($"unknown drive '{other}' (front, rear, all)"),
+        };
+        return o;
     }
 
     private static Color4 ColorOf(JsonNode? node, Color4 fallback) =>

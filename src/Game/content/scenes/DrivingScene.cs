@@ -1,33 +1,167 @@
 using System.Numerics;
 using Engine;
-using Game.UI;
+using Game.Acquisition;
+using Game.State;
+using Game.World;
+using Vehicles;
 
 namespace Game.Content;
 
-/// <summary>Build index 2: the open map.</summary>
+/// <summary>
+/// Build index 2: the town. The map's pieces, the garage with its door and zone, the turning spawn
+/// platform, the parked trailers and the workshop; the walking character with its orbit camera, the
+/// chase camera (off until a car is entered), the minimap, and the HUD.
+/// </summary>
 public sealed class DrivingScene : SceneDefinition
 {
     public const int BuildIndex = 2;
+    public const string CarTag = "Carro";
+    public const string PlatformName = "SpawnPlatform";
+    public const float DoorOpenHeight = 3.3f;
+    /// <summary>Top of the turntable's deck above its base.</summary>
+    public const float DeckHeight = 0.16f;
+    public const float DeckRadius = 6.5f;
+    public const string WorkshopName = "Oficina";
+    /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
+    public const float BatchCell = 100f;
+
+    private readonly Func<SaveGame>? _save;
+    private MapLayout? _map;
+    private TownBuilder? _town;
+
+    public DrivingScene(Func<SaveGame>? save = null) => _save = save;
 
     public override string Name => "Cidade";
 
+    private static string ContentDirectory => GameSetup.ContentDirectory;
+
+    // A background load reads the catalogue, the map and its models a step a frame; the build then only copies them.
     public override IEnumerable<float> Preload()
     {
-        yield return 0.3f;
-        yield return 0.6f;
+        _save?.Invoke();
+        yield return 0.2f;
+        var map = Map();
+        yield return 0.4f;
+        Town().Preload(map, Collision);
+        yield return 0.8f;
     }
+
+    private MapLayout Map() => _map ??= MapLayout.Load(Path.Combine(ContentDirectory, MapLayout.TownFile));
+
+    private TownBuilder Town()
+    {
+        // Templates belong to one engine; a new engine (a new test) loads them again.
+        if (_town == null || _town.Runtime != Runtime.Current) _town = new TownBuilder(Runtime.Current, Path.Combine(ContentDirectory, "models"));
+        return _town;
+    }
+
+    // The turntable gets colliders of its own, round like its deck.
+    private static MapCollision Collision(MapPlacement p) => p.Name == PlatformName ? MapCollision.None : p.Collide;
 
     public override void Build()
     {
-        var sky = WorldKit.Sky();
-        WorldKit.Sun();
-        WorldKit.Camera("Camera", new Vector3(0, 8f, 18f), Vector3.Zero, sky);
-        WorldKit.Ground("Chao", 400f, Color4.FromBytes(78, 110, 66));
+        var runtime = Runtime.Current;
+        var save = _save?.Invoke() ?? throw new InvalidOperationException("The driving scene needs the catalogue.");
+        var map = Map();
+        var environment = new SceneObject("Ambiente");
+        // The seat hides the character while it stands in the seat's zone: that must not count as leaving.
+        environment.AddComponent(new TriggerLeaveSetting { reportLeaveOnDisable = false });
+        var sky = WorldKit.Sky(environment);
+        var light = environment.GetComponent<LightSettings>()!;
+        light.FogDistanceScale = 1.2f;
+        WorldKit.Sun(-48f, 35f);
 
-        var canvas = UiBuild.Canvas("HUD").Owner;
-        var back = UiBuild.Button(canvas, "btn_Menu", "Menu", Palette.PanelLight, 24);
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(140, 52));
-        var nav = new SceneObject("Navegacao").AddComponent<BackToMenu>();
-        back.OnClick.BindPersistent(nav, nameof(BackToMenu.GoToMenu));
+        var town = new SceneObject("Cidade");
+        var pieces = Town().Build(map, town, Collision);
+        var door = GarageDoor(pieces["Garagem"], map.ZonesOfKind("garage").Single());
+        var spawner = Platform(pieces[PlatformName], map.ZonesOfKind("spawner").Single());
+        // What moves (the door, the turntable) or will (the trailers, the workshop's bay) keeps its own renderers.
+        var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
+        moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
+        if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
+        StaticBatching.Combine(town, BatchCell, moving);
+
+        var start = map.SpawnPoint("Personagem");
+        var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
+
+        // On foot: the orbit rig behind the character, looking a little down.
+        var pivot = new SceneObject("ThirdCam");
+        pivot.Transform.SetPositionAndRotation(player.Transform.Position + new Vector3(0f, 1.6f, 0f),
+            Heading.Rotation(12f, Heading.Of(player.Transform)));
+        pivot.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60f, FarClip = 900f, SkyMaterial = sky });
+        var orbit = pivot.AddComponent(new ThirdCam
+        {
+            target = player.Transform, offset = new Vector3(0.35f, 1.6f, 4.4f), YRotation = 12f,
+        });
+
+        // Driving: the kit's chase camera, off until a car is entered.
+        var chase = VehicleCamera.Create("CarCamera");
+        chase.FollowDistance = 6.5f;
+        if (chase.Camera is { } chaseEye)
+        {
+            chaseEye.SkyMaterial = sky;
+            chaseEye.FarClip = 900f;
+        }
+        chase.Enabled = false;
+
+        var cameras = new SceneObject("CameraManager").AddComponent(new CameraManager { carCamera = chase, characterCamera = orbit });
+        var hud = DrivingHud.Build(save, spawner, cameras, chase);
+        cameras.carUI = hud.CarUI;
+        cameras.playerUI = hud.PlayerUI;
+
+        // The minimap: straight down from high above the character (who rides along in a car).
+        var minimap = new SceneObject("MinimapCamera");
+        var mapEye = minimap.AddComponent(new Camera
+        {
+            Orthographic = true, OrthographicSize = 45f, Depth = 10f, Fog = false, NearClip = 1f, FarClip = 200f,
+            Clear = CameraClear.SolidColor, BackgroundColor = Color4.FromBytes(60, 92, 58),
+            Viewport = new ViewportRect(0.8125f, 0.0278f, 0.171875f, 0.3056f),
+        });
+        minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform });
+        minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
+    }
+
+    /// <summary>The garage door rolls up while its "open" parameter is set; its zone opens it for cars.</summary>
+    private static Garagem GarageDoor(SceneObject garage, MapZone zone)
+    {
+        var door = garage.FindDeep("GarageDoor")!;
+        var anim = door.AddComponent<Animator>();
+        var closed = door.Transform.LocalPosition;
+        var turn = door.Transform.LocalEulerAngles;
+        door.AddComponent(new HingeTrack
+        {
+            ClosedPosition = closed, OpenPosition = closed + new Vector3(0f, DoorOpenHeight, 0f),
+            ClosedEuler = turn, OpenEuler = turn, Duration = 1.4f,
+        });
+        return Zone("Garagem", zone).AddComponent(new Garagem { anim = anim, _tag = CarTag });
+    }
+
+    /// <summary>The turntable carries the cars on it (a kinematic body) and holds the spawner with its zone.</summary>
+    private static SpawnCarros Platform(SceneObject platform, MapZone zone)
+    {
+        platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f });
+        // Four crossed strips make a disc of the deck for the wheels and the character's feet.
+        for (var i = 0; i < 4; i++)
+        {
+            var strip = platform.CreateChild("Deck" + i);
+            strip.Transform.LocalEulerAngles = new Vector3(0f, i * 45f, 0f);
+            strip.AddComponent(new BoxCollider
+            {
+                Size = new Vector3(DeckRadius * 0.83f, DeckHeight, DeckRadius * 2f), Center = new Vector3(0f, DeckHeight * 0.5f, 0f),
+            });
+        }
+        var points = new[] { platform.FindDeep("Spawn0")!.Transform, platform.FindDeep("Spawn1")!.Transform };
+        var trigger = platform.CreateChild("SpawnZona");
+        trigger.Transform.SetPositionAndRotation(zone.Center, MathUtil.FromEulerDegrees(zone.Rotation));
+        trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = zone.Size });
+        return platform.AddComponent(new SpawnCarros { spawnPosition = points });
+    }
+
+    private static SceneObject Zone(string name, MapZone zone)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetPositionAndRotation(zone.Center, MathUtil.FromEulerDegrees(zone.Rotation));
+        obj.AddComponent(new BoxCollider { IsTrigger = true, Size = zone.Size });
+        return obj;
     }
 }

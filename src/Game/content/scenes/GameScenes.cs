@@ -14,6 +14,6 @@ public static class GameScenes
     {
         runtime.Scenes.Register(Splash, new SplashScene());
         runtime.Scenes.Register(Menu, new MenuScene(save));
-        runtime.Scenes.Register(Driving, new DrivingScene());
+        runtime.Scenes.Register(Driving, new DrivingScene(save));
     }
 }

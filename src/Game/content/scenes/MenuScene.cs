@@ -26,7 +26,13 @@ public sealed class MenuScene : SceneDefinition
         podium.Transform.Position = new Vector3(0, 0.1f, 0);
         podium.AddComponent(new Turntable { degreesPerSecond = 12f });
         var display = save.cars.FirstOrDefault(c => c.prefab != null)?.prefab;
-        if (display != null) display.Instantiate(podium.Transform).Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        if (display != null)
+        {
+            var shown = display.Instantiate(podium.Transform);
+            shown.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+            // Catalogue cars are drivable bodies: on the stand this one turns with it instead of falling.
+            if (shown.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+        }
 
         var canvas = UiBuild.Canvas("Canvas").Owner;
         var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Acquisition;
+using Game.Content;
+using Game.Content.Cars;
+using Game.World;
+using Project.Player;
+using Vehicles;
+
+namespace DrivingBench;
+
+/// <summary>
+/// The game's driving scene with two cars out of the garage on open grass, the character at the wheel of
+/// the first, driven round a circle by a small autopilot that works the same axes as the keyboard.
+/// </summary>
+public sealed class DrivingSession : IDisposable
+{
+    public static readonly Vector3 CircleCentre = new(-160f, 0f, 38f);
+    public const float CircleRadius = 14f;
+    public const float CruiseKmh = 40f;
+
+    private readonly string _dataDir;
+
+    public DrivingSession(IPlatformBackend backend)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "driving-bench", Guid.NewGuid().ToString("N"));
+        Runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = _dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
+        GameSetup.Install(Runtime, LaunchOptions.Parse([]));
+        var load = System.Diagnostics.Stopwatch.StartNew();
+        Runtime.Scenes.LoadNow(GameScenes.Driving);
+        LoadMilliseconds = load.Elapsed.TotalMilliseconds;
+        Runtime.RunFrame();
+
+        Click("btn_Garagem");
+        Click("btn_Carro_0");
+        Click("btn_Garagem");
+        Click("btn_Carro_1");
+        var spawner = SpawnCarros.instance!;
+        Driven = spawner.secondCar!;
+        Parked = spawner.firstCar!;
+        Controller = Driven.GetComponent<VehicleController>()!;
+        Place(Driven.GetComponent<Rigidbody>()!, CircleCentre + new Vector3(CircleRadius, 0.1f, 0f), 0f);
+        Place(Parked.GetComponent<Rigidbody>()!, CircleCentre + new Vector3(-4f, 0.1f, 0f), 0f);
+        Frames(30);
+        var seat = Driven.GetComponentInChildren<Assento>(includeInactive: true)!;
+        var character = Runtime.FindFirst<PlayerControll>()!.GetComponent<Rigidbody>()!;
+        Place(character, seat.Transform.TransformPoint(CarSetup.SeatZoneCenter with { Y = 0.05f }), 0f);
+        Frames(3);
+        Click("btn_EntrarCarro");
+        if (!Controller.CanControl) throw new InvalidOperationException("The character did not get into the car.");
+    }
+
+    public Runtime Runtime { get; }
+    public double LoadMilliseconds { get; }
+    public CarCustom Driven { get; }
+    public CarCustom Parked { get; }
+    public VehicleController Controller { get; }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>One frame: the autopilot sets the axes, then the engine runs the frame.</summary>
+    public void Frame()
+    {
+        Steer();
+        Runtime.RunFrame();
+    }
+
+    // Aim at a point a little ahead on the circle (anticlockwise seen from above); hold the cruising speed.
+    private void Steer()
+    {
+        if (!Controller.CanControl) return;
+        var t = Driven.Transform;
+        var p = t.Position - CircleCentre;
+        var angle = MathF.Atan2(p.Z, p.X) - 0.35f;
+        var aim = CircleCentre + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * CircleRadius;
+        var to = aim - t.Position;
+        var local = t.InverseTransformDirection(to);
+        var steer = Math.Clamp(MathF.Atan2(local.X, -local.Z) * 2f, -1f, 1f);
+        var throttle = Math.Clamp((CruiseKmh - Controller.SpeedKmh) * 0.1f, -0.3f, 1f);
+        Runtime.Input.SetScriptAxis(InputState.Horizontal, steer);
+        Runtime.Input.SetScriptAxis(InputState.Vertical, throttle);
+    }
+
+    private void Click(string name)
+    {
+        var button = Runtime.FindObject(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"No button {name}.");
+        button.Click();
+        Runtime.RunFrame();
+    }
+
+    private static void Place(Rigidbody body, Vector3 at, float heading)
+    {
+        body.Position = at;
+        body.Rotation = Heading.Rotation(0f, heading);
+        body.Velocity = Vector3.Zero;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using DrivingBench;
+using Engine;
+
+// The driving scene's costs: a headless frame while driving (two cars, the character, the map, physics),
+// the bytes it allocates, the engine's physics step and the physics library alone stepping the same bodies;
+// with --window the frame rate of the same drive in a 1280 x 720 window (under Xvfb: xvfb-run -a -s
+// "-screen 0 1280x720x24" ...; --no-msaa for a window without multisampling).
+//   dotnet run -c Release --project bench/DrivingBench -- [--frames N] [--window [--no-msaa]]
+// Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
+// cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
+// --no-platform and --no-hud leave those out of the headless run.
+var inv = CultureInfo.InvariantCulture;
+var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
+if (args.Contains("--window"))
+{
+    if (!RaylibBackend.DisplayAvailable(out var reason))
+    {
+        Console.Error.WriteLine(reason);
+        return 1;
+    }
+    var backend = RaylibBackend.Open("Garagem Livre (benchmark)", 1280, 720, new WindowSettings(Msaa: !args.Contains("--no-msaa"), VSync: false, TargetFps: 0, Audio: false));
+    using var windowed = new DrivingSession(backend);
+    windowed.Frames(300);
+    var clock = Stopwatch.StartNew();
+    windowed.Frames(frames);
+    var seconds = clock.Elapsed.TotalSeconds;
+    var stats = windowed.Runtime.RequireService<RenderSystem>().LastFrame;
+    Console.WriteLine(string.Create(inv, $"windowed 1280x720 driving: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
+    return 0;
+}
+
+using var session = new DrivingSession(new HeadlessBackend());
+if (args.Contains("--physics-parts"))
+{
+    var world = session.Runtime.RequireService<PhysicsWorld>();
+    double Median(int n)
+    {
+        var t = new double[n];
+        var sw = new Stopwatch();
+        for (var i = 0; i < n; i++) { sw.Restart(); world.Step(0.02f); t[i] = sw.Elapsed.TotalMilliseconds; }
+        Array.Sort(t);
+        return t[n / 2];
+    }
+    session.Frames(300);
+    Console.WriteLine(string.Create(inv, $"all: {Median(3000):F3} ms"));
+    session.Driven.Owner.SetActive(false);
+    session.Parked.Owner.SetActive(false);
+    Console.WriteLine(string.Create(inv, $"no cars (no wheels, no seat zones): {Median(3000):F3} ms"));
+    foreach (var c in session.Runtime.FindAll<Collider>().Where(c => c.IsTrigger)) c.Enabled = false;
+    Console.WriteLine(string.Create(inv, $"no triggers either: {Median(3000):F3} ms"));
+    session.Runtime.FindFirst<Game.Acquisition.SpawnCarros>()!.Enabled = false;
+    session.Runtime.FindObject("GarageDoor")!.GetComponent<Animator>()!.Enabled = false;
+    Console.WriteLine(string.Create(inv, $"nothing moving but the character's body: {Median(3000):F3} ms ({world.ColliderCount} colliders)"));
+    return 0;
+}
+if (args.Contains("--renderers"))
+{
+    var all = session.Runtime.FindAll<MeshRenderer>();
+    var mats = all.Select(r => r.SharedMaterial).Distinct().Count();
+    string Key(Material? m) => m == null ? "-" : $"{m.Kind}|{m.Color}|{m.GetFloat(MaterialProperty.Glossiness)}|{m.GetFloat(MaterialProperty.Reflectivity)}|{m.GetColor(MaterialProperty.EmissionColor)}|{m.MainTexture?.GetHashCode()}";
+    var looks = all.Select(r => Key(r.SharedMaterial)).Distinct().Count();
+    var verts = all.Sum(r => (long)(r.Mesh?.VertexCount ?? 0));
+    Console.WriteLine($"{all.Count} renderers, {mats} materials, {looks} distinct looks, {verts} vertices");
+    return 0;
+}
+if (args.Contains("--colliders"))
+{
+    var town = session.Runtime.FindObject("Cidade")!.Transform;
+    var counts = new Dictionary<string, int>();
+    foreach (var c in session.Runtime.FindAll<Collider>())
+    {
+        var t = c.Transform;
+        while (t.Parent != null && t.Parent != town) t = t.Parent;
+        var key = t.Parent == town ? t.Owner.Name : "(outside the town) " + t.Owner.Name;
+        counts[key] = counts.GetValueOrDefault(key) + 1;
+    }
+    foreach (var (k, n) in counts.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"{n,5}  {k}");
+    return 0;
+}
+if (args.Contains("--allocations"))
+{
+    session.Frames(600);
+    using var sampler = new AllocationTypes();
+    sampler.Start();
+    session.Frames(frames);
+    sampler.Stop();
+    foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{n,5}  {type}");
+    return 0;
+}
+var physics = session.Runtime.RequireService<PhysicsWorld>();
+if (args.Contains("--no-door")) session.Runtime.FindObject("GarageDoor")!.GetComponent<Animator>()!.Enabled = false;
+if (args.Contains("--no-platform")) session.Runtime.FindFirst<Game.Acquisition.SpawnCarros>()!.Enabled = false;
+if (args.Contains("--no-hud")) session.Runtime.FindObject("HUD")!.SetActive(false);
+Console.WriteLine(string.Create(inv, $"scene: {physics.BodyCount} bodies, {physics.ColliderCount} colliders, built in {session.LoadMilliseconds:F0} ms"));
+session.Frames(600);
+
+var times = new double[frames];
+var before = GC.GetAllocatedBytesForCurrentThread();
+var watch = new Stopwatch();
+for (var i = 0; i < frames; i++)
+{
+    watch.Restart();
+    session.Frame();
+    times[i] = watch.Elapsed.TotalMilliseconds;
+}
+var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+Array.Sort(times);
+var median = times[frames / 2];
+Console.WriteLine(string.Create(inv,
+    $"headless frame driving: median {median:F3} ms, 95th {times[frames * 95 / 100]:F3} ms, {(double)bytes / frames:F1} bytes allocated a frame, car at {session.Controller.SpeedKmh:F0} km/h"));
+
+// The engine's physics step alone (bodies, colliders, wheels, triggers), stepped directly between frames.
+var engineSteps = new double[frames / 4];
+for (var i = 0; i < engineSteps.Length; i++)
+{
+    watch.Restart();
+    physics.Step(0.02f);
+    engineSteps[i] = watch.Elapsed.TotalMilliseconds;
+    session.Frame();
+}
+Array.Sort(engineSteps);
+Console.WriteLine(string.Create(inv, $"engine physics step (wheels, triggers, sync): median {engineSteps[engineSteps.Length / 2]:F3} ms"));
+
+using var bare = new BareWorld(session.Runtime);
+for (var i = 0; i < 200; i++) bare.Step(0.02f);
+var steps = new double[frames];
+for (var i = 0; i < frames; i++)
+{
+    watch.Restart();
+    bare.Step(0.02f);
+    steps[i] = watch.Elapsed.TotalMilliseconds;
+}
+Array.Sort(steps);
+var step = steps[frames / 2];
+// At 60 frames a second the engine runs 50 physics steps a second: five sixths of a step a frame.
+var perFrame = step * 50.0 / 60.0;
+Console.WriteLine(string.Create(inv,
+    $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes): median {step:F3} ms a step, {perFrame:F3} ms a frame's worth"));
+Console.WriteLine(string.Create(inv, $"headless frame / bare physics for the same time: {median / perFrame:F2}x; per step: {median / step:F2}x"));
+return 0;

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.State;
+
+namespace Game.Acquisition;
+
+/// <summary>
+/// The driving scene's garage list: each time it is shown it reads the save again and appends one row per
+/// owned car, in the order of acquisition; pressing a row brings that car onto the spawn platform.
+/// Rows stay for the life of the scene.
+/// </summary>
+public sealed class GaragemCarrosOnGame : Component
+{
+    /// <summary>Object name of a row's button: "btn_Carro_" and the row's place in the list.</summary>
+    public const string RowButtonPrefix = "btn_Carro_";
+
+    public SaveGame? savegame;
+    public Transform? container;
+    public Template? prefabUI;
+    public SpawnCarros? spawnScript;
+
+    protected override void OnEnable()
+    {
+        savegame!.Initialize();
+        var list = savegame.saveString.GetAt(1).Value as JsonArray ?? new JsonArray();
+        var count = list.Count;
+        for (var p = 0; p < count; p++)
+        {
+            if (list[p] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue(out int k))
+                continue;
+            Log.Write(k.ToString(CultureInfo.InvariantCulture));
+            // A hand-edited save may list a car the catalogue does not have.
+            if (k < 0 || k >= savegame.cars.Length) continue;
+            AddRow(k);
+        }
+    }
+
+    private void AddRow(int k)
+    {
+        var entry = savegame!.cars[k];
+        var row = prefabUI!.Instantiate(container).GetComponent<CarroUIPrefab>()!;
+        row.dontDestroy = true;
+        if (row.nome_modelo != null) row.nome_modelo.Text = entry.nome;
+        row.ShowChild(CarroUIPrefab.EventBadge, entry.vip);
+        if (row.img_Carro != null) row.img_Carro.Texture = entry.sprite;
+        if (row.btn_Action == null) return;
+        row.btn_Action.Owner.Name = RowButtonPrefix + (container!.ChildCount - 1).ToString(CultureInfo.InvariantCulture);
+        var spawner = spawnScript;
+        row.btn_Action.OnClick.AddListener(() => spawner!.Spawn(k));
+    }
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Game.Content.Cars;
+
+/// <summary>List pictures of the catalogue cars, rendered from the cars themselves (a placeholder without a window).</summary>
+public static class CarPictures
+{
+    public static readonly ThumbnailOptions Row = new(Width: 240, Height: 150, Yaw: 118f, Pitch: 14f, FieldOfView: 28f, Padding: 1.04f);
+
+    public static Texture? Render(Runtime runtime, Template car)
+    {
+        var renderer = runtime.GetService<RenderSystem>();
+        return renderer?.RenderThumbnail(car, Row);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Game.World;
+using Vehicles;
+
+namespace Game.Content.Cars;
+
+/// <summary>
+/// Turns a loaded car model (a template with the pivots WheelFL/FR/RL/RR, Ddoor, Edoor, boot, Seat and a
+/// per-car "paint" material) into a catalogue car: the kit's controller and body, doors, paint and door
+/// sounds, and a driver seat with its zone beside the driver's (left) door.
+/// </summary>
+public static class CarSetup
+{
+    public const string PaintMaterial = "paint";
+    public const float DoorAngle = 65f;
+    /// <summary>The boot lid's open angle: a negative local X angle lifts it.</summary>
+    public const float BootOpenAngle = -70f;
+
+    public const string CarTag = "Carro";
+    public const string SeatPivot = "Seat";
+    /// <summary>The seat's zone around the "Seat" pivot, which stands on the ground outside the driver's door.</summary>
+    public static readonly Vector3 SeatZoneSize = new(1.6f, 2f, 2.6f);
+    public static readonly Vector3 SeatZoneCenter = new(0.15f, 1f, -0.25f);
+
+    /// <summary>The pivots that move on their own: hinges and wheels.</summary>
+    public static readonly string[] MovingParts = ["Ddoor", "Edoor", "boot", "WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+
+    /// <summary>Makes a loaded car model a catalogue car; returns its seat.</summary>
+    public static Assento Prepare(Template car, VehicleOptions? options = null)
+    {
+        var root = car.Root;
+        var controller = VehicleSetup.Configure(root, options);
+        // The zones compare the tag of the collider that meets them: the body's.
+        root.Tag = CarTag;
+        if (root.FindDeep(VehicleSetup.BodyColliderName) is { } body)
+        {
+            body.Tag = CarTag;
+            var box = body.GetComponent<BoxCollider>()!;
+            root.AddComponent(new BlobShadow
+            {
+                Size = new Vector2(box.Size.X * 1.1f, box.Size.Z * 1.05f), Offset = new Vector2(box.Center.X, box.Center.Z),
+            });
+        }
+        var custom = AddCustom(car);
+        // Parts that move together draw as one mesh per material: the body, each door, the boot, each wheel.
+        var pivots = new List<Transform>();
+        foreach (var name in MovingParts)
+            if (FindPivot(root, name) is { } p) pivots.Add(p);
+        Game.Content.StaticBatching.CombineParts(root, pivots);
+        var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
+        seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
+        return seat.AddComponent(new Assento { parent = controller, customization = custom });
+    }
+
+    /// <summary>Adds the car's <see cref="CarCustom"/> (hinges, paint, door sound source) to the template's root.</summary>
+    public static CarCustom AddCustom(Template car)
+    {
+        var root = car.Root;
+        var source = root.AddComponent(new AudioSource { Volume = 0.9f });
+        return root.AddComponent(new CarCustom
+        {
+            mainColorMaterial = root.GetComponent<ModelMaterials>()?.Get(PaintMaterial),
+            sourceEfx = source,
+            door = new CarCustom.CarDoors
+            {
+                Ddoor = FindPivot(root, "Ddoor"),
+                Edoor = FindPivot(root, "Edoor"),
+                boot = FindPivot(root, "boot"),
+                doorAngle = DoorAngle,
+                targetBootAngle = BootOpenAngle,
+            },
+        });
+    }
+
+    public static Transform? FindPivot(SceneObject root, string name) => root.FindDeep(name)?.Transform;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine;
+using Game.World;
+
+namespace Game.Content;
+
+/// <summary>
+/// Builds the town of a map file: every placement as a copy of its model, with static colliders as the
+/// map asks (none, one box round the piece, or one per part), and the trailers parked at their spots.
+/// </summary>
+public sealed class TownBuilder
+{
+    /// <summary>Parts whose bottom is higher than this above their piece's base touch nothing that walks or drives (tree tops, lamp heads).</summary>
+    public const float ReachHeight = 2.2f;
+    /// <summary>Parts smaller than this in every direction get no collider (trims, handles, lamps).</summary>
+    public const float SmallestPart = 0.15f;
+
+    private readonly Runtime _runtime;
+    private readonly string _modelsFolder;
+    private readonly Dictionary<(string, MapCollision), Template> _templates = new();
+
+    public Runtime Runtime => _runtime;
+
+    public TownBuilder(Runtime runtime, string modelsFolder)
+    {
+        _runtime = runtime;
+        _modelsFolder = modelsFolder;
+    }
+
+    /// <summary>Loads every model a map uses, so that building the scene only copies them.</summary>
+    public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
+    {
+        foreach (var p in map.Placements) TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide);
+        foreach (var t in map.Trailers) TemplateFor(t.Model, MapCollision.Box);
+    }
+
+    /// <summary>
+    /// Places the map's pieces under one root; returns the named pieces by name. <paramref name="collision"/>
+    /// may change how a piece collides (a piece that the scene gives colliders of its own).
+    /// </summary>
+    public Dictionary<string, SceneObject> Build(MapLayout map, SceneObject root, Func<MapPlacement, MapCollision>? collision = null)
+    {
+        var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var p in map.Placements)
+        {
+            var obj = Place(TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide), root, p.Position, p.Rotation, p.Scale);
+            if (p.Name != null)
+            {
+                obj.Name = p.Name;
+                named[p.Name] = obj;
+            }
+        }
+        foreach (var t in map.Trailers)
+        {
+            // Parked for now: a static piece that cars bump into.
+            var obj = Place(TemplateFor(t.Model, MapCollision.Box), root, t.Position, t.Rotation, Vector3.One);
+            obj.Name = t.Name;
+            named[t.Name] = obj;
+        }
+        return named;
+    }
+
+    private static SceneObject Place(Template template, SceneObject root, Vector3 position, Vector3 rotation, Vector3 scale)
+    {
+        var obj = template.Instantiate(root.Transform);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalEulerAngles = rotation;
+        obj.Transform.LocalScale = scale;
+        return obj;
+    }
+
+    public Template TemplateFor(string model, MapCollision collide)
+    {
+        if (_templates.TryGetValue((model, collide), out var t)) return t;
+        t = ModelLoader.Load(_runtime, MapLayout.ModelFile(_modelsFolder, model));
+        switch (collide)
+        {
+            case MapCollision.Box: AddBox(t.Root); break;
+            case MapCollision.Parts: AddParts(t.Root); break;
+        }
+        _templates[(model, collide)] = t;
+        return t;
+    }
+
+    /// <summary>One box round every part of the model, in the root's frame.</summary>
+    private static void AddBox(SceneObject root)
+    {
+        Bounds? all = null;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null) continue;
+            var b = r.Mesh.Bounds.Transformed(r.Transform.WorldMatrix);
+            all = all?.Encapsulate(b) ?? b;
+        }
+        if (all is not { } box) return;
+        root.AddComponent(new BoxCollider { Size = Vector3.Max(box.Size, new Vector3(0.02f)), Center = box.Center });
+    }
+
+    /// <summary>A collider per part, shaped like it; ramps get a plank along their slope.</summary>
+    private static void AddParts(SceneObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            var world = mesh.Bounds.Transformed(r.Transform.WorldMatrix);
+            if (world.Min.Y > ReachHeight) continue;
+            var size = mesh.Bounds.Size * Vector3.Abs(r.Transform.LossyScale);
+            if (size.X < SmallestPart && size.Y < SmallestPart && size.Z < SmallestPart) continue;
+            AddPartCollider(r.Owner, mesh);
+        }
+    }
+
+    private static void AddPartCollider(SceneObject part, Mesh mesh)
+    {
+        var b = mesh.Bounds;
+        var kind = mesh.Name.Split(' ')[0];
+        switch (kind)
+        {
+            case "wedge":
+            {
+                // The slope rises from the +Z edge at the bottom to the -Z edge at the top.
+                var s = b.Size;
+                var length = MathF.Sqrt(s.Y * s.Y + s.Z * s.Z);
+                var thickness = MathF.Min(0.3f, MathF.Max(0.05f, s.Y));
+                var normal = Vector3.Normalize(new Vector3(0f, s.Z, s.Y));
+                var plank = part.CreateChild("Rampa");
+                plank.Transform.LocalPosition = b.Center - normal * (thickness * 0.5f);
+                plank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(s.Y, s.Z));
+                plank.AddComponent(new BoxCollider { Size = new Vector3(s.X, thickness, length) });
+                break;
+            }
+            case "sphere":
+                part.AddComponent(new SphereCollider { Radius = b.Size.X * 0.5f, Center = b.Center });
+                break;
+            case "cylinder" or "capsule":
+            {
+                var s = b.Size;
+                var axis = s.X > s.Y && s.X > s.Z ? CapsuleDirection.X : s.Z > s.Y && s.Z > s.X ? CapsuleDirection.Z : CapsuleDirection.Y;
+                var along = axis switch { CapsuleDirection.X => s.X, CapsuleDirection.Z => s.Z, _ => s.Y };
+                var across = axis switch { CapsuleDirection.X => MathF.Max(s.Y, s.Z), CapsuleDirection.Z => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+                // Flat discs (a turntable's deck) stand better on a box.
+                if (along < across * 0.5f) part.AddComponent(new BoxCollider { Size = s, Center = b.Center });
+                else part.AddComponent(new CapsuleCollider { Radius = across * 0.5f, Height = along, Direction = axis, Center = b.Center });
+                break;
+            }
+            default:
+                part.AddComponent(new BoxCollider { Size = Vector3.Max(b.Size, new Vector3(0.02f)), Center = b.Center });
+                break;
+        }
+    }
+}

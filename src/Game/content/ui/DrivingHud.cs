@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using Game.Acquisition;
+using Game.State;
+using Game.UI;
+using Game.World;
+using Project.Player;
+using Vehicles;
+
+namespace Game.Content;
+
+/// <summary>
+/// The driving scene's HUD: the on-foot controls (stick and drag area), the driving controls (the kit's
+/// pedals, the door, paint and store buttons, the paint picker), the shared enter button, the camera
+/// button, the minimap frame, the alert card, the garage list, the help card, the menu button and keys.
+/// </summary>
+public static class DrivingHud
+{
+    public const float MinimapSize = 220f;
+    public static readonly string[] DoorLabels = ["Porta-malas", "Porta direita", "Porta esquerda"];
+
+    public sealed record Parts(
+        UIManager Hud, SceneObject Canvas, SceneObject PlayerUI, SceneObject CarUI, UiRect MinimapFrame,
+        GaragemCarrosOnGame Garage, PanelSwitch GarageToggle, HelpOverlay Help);
+
+    public static Parts Build(SaveGame save, SpawnCarros spawner, CameraManager cameras, VehicleCamera chase)
+    {
+        var canvas = UiBuild.Canvas("HUD").Owner;
+
+        // On foot: the drag area under everything turns the orbit camera; the stick walks.
+        var playerUI = UiBuild.Rect(canvas, "HUD_APe").Stretch().Owner;
+        var drag = UiBuild.Rect(playerUI, "AreaArrasto").Stretch().Owner.AddComponent(new TouchDragArea { Sensitivity = 28f });
+        _ = drag;
+        var stick = UiBuild.Joystick(playerUI, "Joystick", 230f);
+        stick.Rect.Place(new Vector2(0f, 1f), new Vector2(50f, -40f), new Vector2(230f, 230f));
+        playerUI.AddComponent(new LookSpeed());
+
+        // Driving: the kit's pedals and readout, the car's buttons, the paint card.
+        var carUI = UiBuild.Rect(canvas, "HUD_Carro").Stretch().Owner;
+        var touch = VehicleTouchControls.Build(carUI, (int)VehicleTouchMode.TouchButtons);
+        VehicleHud.Build(carUI);
+        // The car's buttons in a column at the left, under the menu buttons.
+        UiButton Column(string name, string label, int row, Color4 color)
+        {
+            var b = UiBuild.Button(carUI, name, label, color, 20f);
+            b.Rect.Place(Vector2.Zero, new Vector2(20f, 92f + row * 56f), new Vector2(180f, 48f));
+            return b;
+        }
+        var doors = new UiButton[3];
+        for (var i = 0; i < 3; i++)
+        {
+            doors[i] = Column($"btn_Porta_{i}", DoorLabels[i], i, Palette.PanelLight);
+            doors[i].OnClick.BindPersistent(cameras, nameof(CameraManager.OpenDoors), i);
+        }
+        var paintButton = Column("btn_Pintar", "Pintura", 3, Palette.AccentDark);
+        var store = Column("btn_GuardarCarro", "Guardar carro", 4, Palette.PanelLight);
+        var storing = carUI.AddComponent(new GuardarCarro());
+        store.OnClick.BindPersistent(storing, nameof(GuardarCarro.Guardar));
+        var (picker, paintToggle) = PaintCard(carUI);
+        paintButton.OnClick.BindPersistent(paintToggle, nameof(PanelSwitch.Toggle));
+        carUI.SetActive(false);
+
+        // The help card lies under the panels that open over it.
+        var help = HelpPanel.Build(canvas);
+
+        // Outside both roots: seen in both modes.
+        var menu = UiBuild.Button(canvas, "btn_Menu", "Menu", Palette.PanelLight, 22f);
+        menu.Rect.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(130f, 52f));
+        var nav = canvas.AddComponent<BackToMenu>();
+        menu.OnClick.BindPersistent(nav, nameof(BackToMenu.GoToMenu));
+        var garageButton = UiBuild.Button(canvas, "btn_Garagem", "Garagem", Palette.Accent, 22f, Palette.Night);
+        garageButton.Rect.Place(Vector2.Zero, new Vector2(160f, 20f), new Vector2(160f, 52f));
+        var helpButton = UiBuild.Button(canvas, "btn_Ajuda", "?", Palette.PanelLight, 26f);
+        helpButton.Rect.Place(Vector2.Zero, new Vector2(330f, 20f), new Vector2(52f, 52f));
+        helpButton.OnClick.BindPersistent(help, nameof(HelpOverlay.Toggle));
+
+        var frame = UiBuild.Image(canvas, "Minimapa", Color4.Clear);
+        frame.BorderWidth = 4f;
+        frame.BorderColor = Palette.Panel;
+        frame.CornerRadius = 6f;
+        frame.CatchesPointer = false;
+        frame.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(MinimapSize, MinimapSize));
+
+        var camera = UiBuild.Button(canvas, "btn_Camera", "Câmera", Palette.PanelLight, 22f);
+        camera.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 30f + MinimapSize), new Vector2(MinimapSize, 52f));
+        camera.OnClick.BindPersistent(chase, nameof(VehicleCamera.CycleView));
+        camera.Owner.SetActive(false);
+
+        var enter = UiBuild.Button(canvas, "btn_EntrarCarro", "Entrar", Palette.Go, 30f);
+        enter.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 40f + MinimapSize + 52f), new Vector2(MinimapSize, 72f));
+        canvas.AddComponent(new EnterButtonLabel { label = enter.Owner.FindChild("Text")!.GetComponent<UiText>(), carUI = carUI });
+        enter.Owner.SetActive(false);
+        var hitch = UiBuild.Button(canvas, "btn_Engate", "Desengatar", Palette.Stop, 24f);
+        hitch.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 50f + MinimapSize + 52f + 72f), new Vector2(MinimapSize, 52f));
+        hitch.Owner.SetActive(false);
+
+        var (alert, alertText) = AlertCard(canvas);
+        var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
+        garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
+        spawner.eventEnter.BindPersistent(garageToggle, nameof(PanelSwitch.Open));
+
+        var hud = canvas.AddComponent(new UIManager
+        {
+            btn_EntrarCarro = enter, btn_Engate = hitch, btn_GuardarCarro = store, btn_Camera = camera,
+            alertPainel = alert, txt_Aviso = alertText, picker = picker, btns = touch,
+        });
+
+        var keys = canvas.AddComponent(new KeyShortcuts());
+        keys.Bind(enter, Key.E, pad: GamepadButton.South);
+        keys.Bind(camera, Key.C, pad: GamepadButton.North);
+        for (var i = 0; i < 3; i++) keys.Bind(doors[i], Key.Digit1 + i);
+        keys.Bind(paintButton, Key.P);
+        keys.Bind(garageButton, Key.G);
+        keys.Bind(helpButton, Key.H, Key.F1);
+
+        // The scene's event dispatcher, found by name, and the drag threshold scaled to the screen.
+        new SceneObject(DragSensitivity.DispatcherObject).AddComponent<UiEventDispatcher>();
+        new SceneObject("DragSensitivity").AddComponent<DragSensitivity>();
+
+        return new Parts(hud, canvas, playerUI, carUI, frame.Rect, garage, garageToggle, help);
+    }
+
+    private static (PaintPicker, PanelSwitch) PaintCard(SceneObject carUI)
+    {
+        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(1f, 0.5f), new Vector2(-250f, -95f), new Vector2(500f, 340f));
+        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
+        var title = UiBuild.Text(card.Owner, "Titulo", "Pintura", 26f, TextAlign.MiddleLeft, Palette.Accent);
+        title.Bold = true;
+        title.Rect.TopStrip(40f, 10f, 20f, 70f);
+        var toggle = carUI.AddComponent(new PanelSwitch { panel = card.Owner, fade = card.Owner.AddComponent<CanvasGroup>() });
+        var close = UiBuild.Button(card.Owner, "btn_FecharPintura", "×", Palette.Stop, 26f);
+        close.Rect.Place(new Vector2(1f, 0f), new Vector2(-12f, 10f), new Vector2(48f, 44f));
+        close.OnClick.BindPersistent(toggle, nameof(PanelSwitch.Close));
+
+        var picker = UiBuild.Rect(card.Owner, "PaintPicker").Owner.AddComponent(new PaintPicker { colorKind = MaterialProperty.Color });
+        picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(470f, 210f), new Vector2(0.5f, 0f));
+        picker.OnColorChanged.BindPersistent(picker, nameof(PaintPicker.UpdateMaterial));
+        var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", MaterialProperty.EmissionColor) };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var (name, label, property) = kinds[i];
+            var b = UiBuild.Button(card.Owner, name, label, Palette.PanelLight, 20f);
+            b.Rect.Place(new Vector2(0f, 1f), new Vector2(16f + i * 150f, -14f), new Vector2(140f, 46f));
+            b.OnClick.BindPersistent(picker, nameof(PaintPicker.BTN_SetColorKind), property);
+        }
+        toggle.Close();
+        return (picker, toggle);
+    }
+
+    private static (SceneObject, UiText) AlertCard(SceneObject canvas)
+    {
+        var card = UiBuild.Rect(canvas, "PainelAviso").Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(560f, 130f), new Vector2(0.5f, 0f));
+        card.Owner.AddComponent(new UiImage { Color = Palette.PanelLight, CornerRadius = 16f });
+        var text = UiBuild.Text(card.Owner, "txt_Aviso", "", 24f, TextAlign.Center, Palette.Text);
+        text.Rect.Stretch(20f, 12f, 20f, 58f);
+        var ok = UiBuild.Button(card.Owner, "btn_OkAviso", "OK", Palette.Go, 22f);
+        ok.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 44f), new Vector2(0.5f, 1f));
+        ok.OnClick.BindPersistent(card.Owner, nameof(SceneObject.SetActive), false);
+        card.Owner.SetActive(false);
+        return (card.Owner, text);
+    }
+}

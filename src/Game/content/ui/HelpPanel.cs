@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+using Game.World;
+
+namespace Game.Content;
+
+/// <summary>The list of desktop and gamepad controls, on a card at the left of the screen.</summary>
+public static class HelpPanel
+{
+    public static readonly (string Keys, string What)[] Lines =
+    [
+        ("W A S D / setas", "andar e dirigir"),
+        ("arrastar o mouse", "girar a câmera"),
+        ("E", "entrar / sair do carro"),
+        ("C", "trocar a câmera do carro"),
+        ("1 / 2 / 3", "porta-malas / porta direita / porta esquerda"),
+        ("P", "pintar o carro"),
+        ("G", "garagem: tirar um carro"),
+        ("Espaço", "freio de mão"),
+        ("H ou F1", "mostrar / esconder esta ajuda"),
+        ("Esc", "voltar ao menu"),
+        ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão de cima troca a câmera"),
+    ];
+
+    public static HelpOverlay Build(SceneObject canvas)
+    {
+        var card = UiBuild.Rect(canvas, "Ajuda").Place(new Vector2(0f, 0.5f), new Vector2(20f, 30f), new Vector2(500f, 500f));
+        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f, CatchesPointer = false });
+        var group = card.Owner.AddComponent<CanvasGroup>();
+        var title = UiBuild.Text(card.Owner, "Titulo", "Controles", 28f, TextAlign.MiddleLeft, Palette.Accent);
+        title.Bold = true;
+        title.Rect.TopStrip(40f, 12f, 20f, 20f);
+        var y = 58f;
+        foreach (var (keys, what) in Lines)
+        {
+            var line = UiBuild.Text(card.Owner, "Linha", $"<color #fa0>{keys}</color>  {what}", 18f, TextAlign.TopLeft, Palette.Text);
+            var height = what.Length > 60 ? 72f : 34f;
+            line.Rect.TopStrip(height, y, 20f, 16f);
+            y += height;
+        }
+        var hint = UiBuild.Text(card.Owner, "Rodape", "H ou F1 mostra esta lista de novo", 15f, TextAlign.MiddleLeft, Palette.Muted);
+        hint.Rect.TopStrip(24f, y + 4f, 20f, 16f);
+        return new SceneObject("HelpOverlay").AddComponent(new HelpOverlay { panel = card.Owner, group = group });
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Game.Content;
+using Game.State;
+using Game.World;
+
+namespace Game.Tests.World;
+
+public class CameraManagerTests
+{
+    private static readonly Vector3 OpenGround = new(-104f, 0.06f, -1f);
+
+    private static (DrivingSceneFixture S, CarCustom Car) Driving()
+    {
+        var s = new DrivingSceneFixture();
+        var car = s.Spawn(0);
+        s.Park(car, OpenGround);
+        s.Frames(20);
+        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(car));
+        s.Frames(3);
+        s.EnterButton.Click();
+        s.Frames(1);
+        return (s, car);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void A_door_selector_that_names_no_door_changes_nothing_and_plays_nothing(int selector)
+    {
+        var (s, car) = Driving();
+        using var _ = s;
+        s.Cameras.OpenDoors(selector);
+        Assert.False(car.door.openBoot || car.door.openDdoor || car.door.openEdoor);
+        Assert.Null(car.sourceEfx!.Clip);
+        Assert.False(car.sourceEfx.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0, "btn_Porta_0")]
+    [InlineData(1, "btn_Porta_1")]
+    [InlineData(2, "btn_Porta_2")]
+    public void A_door_button_pressed_twice_opens_and_shuts_its_door_with_both_clips_in_turn(int selector, string button)
+    {
+        var (s, car) = Driving();
+        using var _ = s;
+        var press = s.Runtime.FindObject(button)!.GetComponent<UiButton>()!;
+        bool Flag() => selector switch { 0 => car.door.openBoot, 1 => car.door.openDdoor, _ => car.door.openEdoor };
+
+        press.Click();
+        Assert.True(Flag());
+        Assert.Same(SaveGame.instance!.closeCar, car.sourceEfx!.Clip); // a door just opened plays closeCar
+        Assert.True(car.sourceEfx.IsPlaying);
+        s.Frames(40);
+        var swung = selector == 0 ? car.door.boot!.LocalEulerAngles.X : selector == 1 ? car.door.Ddoor!.LocalEulerAngles.Y : car.door.Edoor!.LocalEulerAngles.Y;
+        Assert.NotEqual(0f, TestCars.Angle(swung), 0);
+
+        press.Click();
+        Assert.False(Flag());
+        Assert.Same(SaveGame.instance.openCar, car.sourceEfx.Clip);
+    }
+
+    [Fact]
+    public void The_door_buttons_act_on_the_car_last_entered_even_after_leaving_it()
+    {
+        var (s, car) = Driving();
+        using var _ = s;
+        s.EnterButton.Click();
+        s.Frames(1);
+        Assert.Same(car, s.Hud.custom);
+        s.Cameras.OpenDoors(1);
+        Assert.True(car.door.openDdoor);
+    }
+
+    [Fact]
+    public void While_a_trailer_is_coupled_the_chase_distance_is_the_authored_one_plus_two_and_a_half_every_frame()
+    {
+        var (s, _) = Driving();
+        using var __ = s;
+        var chase = s.Cameras.carCamera!;
+        var authored = s.Cameras.car_Z_Distance;
+        Assert.Equal(chase.FollowDistance, authored);
+
+        s.Hud.engatado = true;
+        s.Frames(1);
+        Assert.Equal(authored + 2.5f, chase.FollowDistance);
+        chase.FollowDistance = 1f; // something else sets another value in between
+        s.Frames(1);
+        Assert.Equal(authored + 2.5f, chase.FollowDistance);
+
+        s.Hud.engatado = false;
+        chase.FollowDistance = authored + 2f; // what the hitch would restore
+        s.Frames(3);
+        Assert.Equal(authored + 2f, chase.FollowDistance);
+    }
+
+    [Fact]
+    public void Instance_finds_the_new_scene_s_manager_after_the_old_one_has_gone()
+    {
+        using var s = new DrivingSceneFixture();
+        var first = CameraManager.Instance;
+        Assert.NotNull(first);
+        s.Game.Load(GameScenes.Menu);
+        Assert.False(first!.IsAlive);
+        Assert.True(s.Runtime.RequireService<PhysicsWorld>().ReportLeaveOnDisable); // only the driving scene turns it off
+        Assert.Null(CameraManager.Instance);
+        s.Game.Load(GameScenes.Driving);
+        var second = CameraManager.Instance;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(second!.IsAlive);
+    }
+}
+
+public class UIManagerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dirigindo_shows_the_camera_button_exactly_while_driving_and_returns_its_value(bool value)
+    {
+        using var s = new DrivingSceneFixture();
+        s.Hud.btn_Camera!.Owner.SetActive(!value);
+        Assert.Equal(value, s.Hud.dirigindo(value));
+        Assert.Equal(value, s.Hud.btn_Camera.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Carro guardado na garagem.")]
+    public void Avisar_shows_the_alert_panel_with_the_message(string message)
+    {
+        using var s = new DrivingSceneFixture();
+        s.Hud.txt_Aviso!.Text = "antes";
+        Assert.False(s.Hud.alertPainel!.ActiveSelf);
+        s.Hud.Avisar(message);
+        Assert.True(s.Hud.alertPainel.ActiveSelf);
+        Assert.Equal(message, s.Hud.txt_Aviso.Text);
+        s.Runtime.FindObject("btn_OkAviso")!.GetComponent<UiButton>()!.Click();
+        Assert.False(s.Hud.alertPainel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_scene_starts_on_foot_with_the_buttons_as_authored()
+    {
+        using var s = new DrivingSceneFixture();
+        Assert.Same(s.Hud, UIManager.instance);
+        Assert.False(s.EnterButton.Owner.ActiveSelf);
+        Assert.False(s.Hud.btn_Engate!.Owner.ActiveSelf);
+        Assert.False(s.Hud.btn_Camera!.Owner.ActiveSelf);
+        Assert.False(s.Hud.engatado);
+        Assert.True(s.Cameras.characterCamera!.Enabled);
+        Assert.False(s.Cameras.carCamera!.Enabled);
+        Assert.Null(s.Cameras.carCamera.TargetVehicle);
+        Assert.False(s.Cameras.carUI!.ActiveSelf);
+        Assert.True(s.Cameras.playerUI!.ActiveSelf);
+        Assert.Same(s.Cameras.characterCamera.Transform.GetChild(0).Owner.GetComponent<Camera>(), Camera.Main);
+        Assert.False(s.Runtime.RequireService<PhysicsWorld>().ReportLeaveOnDisable);
+        Assert.Equal("_Color", s.Hud.picker!.colorKind);
+        Assert.Equal(20, s.Runtime.FindFirst<UiEventDispatcher>()!.DragThreshold);
+    }
+
+    [Fact]
+    public void Storing_the_car_puts_the_character_on_foot_removes_the_car_and_says_so()
+    {
+        using var s = new DrivingSceneFixture();
+        var car = s.Spawn(0);
+        s.Park(car, new Vector3(-104f, 0.06f, -1f));
+        s.Frames(20);
+        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(car));
+        s.Frames(3);
+        s.EnterButton.Click();
+        s.Frames(1);
+        s.Hud.btn_GuardarCarro!.Click();
+        Assert.True(s.Character.ActiveSelf);
+        s.Frames(2);
+        Assert.False(car.IsAlive);
+        Assert.True(s.Hud.alertPainel!.ActiveSelf);
+        Assert.False(s.Cameras.carUI!.ActiveSelf);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+using Game.Content.Cars;
+using Game.State;
+using Game.World;
+using Vehicles;
+
+namespace Game.Tests.World;
+
+public class CatalogueCarTests
+{
+    [Fact]
+    public void Every_catalogue_car_drives_has_doors_a_seat_zone_a_tagged_body_and_a_picture()
+    {
+        using var s = new DrivingSceneFixture();
+        s.Runtime.FindObject("btn_Garagem")!.GetComponent<UiButton>()!.Click();
+        foreach (var car in SaveGame.instance!.cars)
+        {
+            var root = car.prefab!.Root;
+            Assert.NotNull(root.GetComponent<VehicleController>());
+            var custom = root.GetComponent<CarCustom>()!;
+            Assert.NotNull(custom.door.Ddoor);
+            Assert.NotNull(custom.door.Edoor);
+            Assert.NotNull(custom.door.boot);
+            Assert.InRange(custom.door.doorAngle, 60f, 70f);
+            Assert.Equal(CarSetup.CarTag, root.Tag);
+            Assert.Equal(CarSetup.CarTag, root.FindDeep(VehicleSetup.BodyColliderName)!.Tag);
+            var seat = root.FindDeep(CarSetup.SeatPivot)!;
+            Assert.True(seat.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.Same(root.GetComponent<VehicleController>(), seat.GetComponent<Assento>()!.parent);
+            Assert.Equal(0, seat.Transform.ChildCount); // leaving detaches every child of the seat
+            Assert.NotNull(car.sprite);
+            Assert.Equal((240, 150), (car.sprite!.Width, car.sprite.Height));
+        }
+    }
+
+    [Fact]
+    public void Two_copies_of_a_car_draw_every_painted_part_with_their_own_paint()
+    {
+        using var s = new DrivingSceneFixture();
+        var a = s.Spawn(5);
+        var b = s.Spawn(5);
+        List<MeshRenderer> Painted(CarCustom c) => c.Owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Enabled && r.SharedMaterial?.Name == CarSetup.PaintMaterial).ToList();
+        Assert.NotEmpty(Painted(a));
+        Assert.All(Painted(a), r => Assert.Same(a.mainColorMaterial, r.SharedMaterial));
+        Assert.All(Painted(b), r => Assert.Same(b.mainColorMaterial, r.SharedMaterial));
+        Assert.NotSame(a.mainColorMaterial, b.mainColorMaterial);
+        // The doors' and wheels' parts stay on their pivots, so they swing and turn.
+        Assert.Contains(Painted(a), r => r.Transform.IsChildOf(a.door.Ddoor!));
+        Assert.Contains(Painted(a), r => r.Transform.IsChildOf(a.door.boot!));
+    }
+}
+
+public class GarageDoorSceneTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_closed_garage_door_stops_the_character_and_the_open_one_lets_it_in(bool open)
+    {
+        using var s = new DrivingSceneFixture();
+        var door = s.Runtime.FindObject("GarageDoor")!;
+        var doorX = door.Transform.Position.X;
+        door.GetComponent<Animator>()!.SetBool("open", open);
+        s.Frames(120);
+        var body = s.Character.GetComponent<Rigidbody>()!;
+        s.PlaceCharacter(new Vector3(doorX + 4f, 0.1f, door.Transform.Position.Z));
+        for (var i = 0; i < 180; i++)
+        {
+            body.Velocity = new Vector3(-3f, body.Velocity.Y, 0f); // straight at the door
+            s.Frames(1);
+        }
+        var x = s.Character.Transform.Position.X;
+        if (open) Assert.True(x < doorX - 2f, $"the character stands at x {x:F2}, the door at {doorX:F2}");
+        else Assert.InRange(x, doorX + 0.25f, doorX + 0.6f);
+    }
+}

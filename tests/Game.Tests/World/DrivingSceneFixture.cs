@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+using Game.Acquisition;
+using Game.Content;
+using Game.Content.Cars;
+using Game.Tests.Support;
+using Game.World;
+using Project.Player;
+using Vehicles;
+
+namespace Game.Tests.World;
+
+/// <summary>The game's driving scene, headless, with helpers to bring out cars and move the character about.</summary>
+public sealed class DrivingSceneFixture : IDisposable
+{
+    public DrivingSceneFixture()
+    {
+        Game = new GameEngine();
+        Game.Load(GameScenes.Driving);
+        Game.Frames(2);
+    }
+
+    public GameEngine Game { get; }
+    public Runtime Runtime => Game.Runtime;
+    public UIManager Hud => UIManager.instance!;
+    public CameraManager Cameras => CameraManager.Instance!;
+    public SpawnCarros Spawner => Runtime.FindFirst<SpawnCarros>()!;
+    public SceneObject Character => Runtime.FindFirst<PlayerControll>()?.Owner ?? Runtime.FindAll<PlayerControll>(includeInactive: true)[0].Owner;
+    public UiButton EnterButton => Hud.btn_EntrarCarro!;
+
+    public void Frames(int n) => Game.Frames(n);
+
+    /// <summary>Opens the garage list and presses the row of that catalogue car; returns the new car.</summary>
+    public CarCustom Spawn(int catalogueIndex)
+    {
+        Runtime.FindObject("btn_Garagem")!.GetComponent<UiButton>()!.Click();
+        var list = Runtime.FindFirst<GaragemCarrosOnGame>()!;
+        var row = list.container!.Children.Select(t => t.Owner.GetComponent<CarroUIPrefab>()!)
+            .Last(r => r.nome_modelo!.Text == SaveGameCars()[catalogueIndex]);
+        row.btn_Action!.Click();
+        return Spawner.firstCar!;
+    }
+
+    private static string[] SaveGameCars() => global::Game.State.SaveGame.instance!.cars.Select(c => c.nome).ToArray();
+
+    /// <summary>Moves a car off the turntable onto open ground, facing a heading.</summary>
+    public void Park(CarCustom car, Vector3 at, float heading = 0f)
+    {
+        car.GetComponent<Rigidbody>()!.Position = at;
+        car.GetComponent<Rigidbody>()!.Rotation = Heading.Rotation(0f, heading);
+        car.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+    }
+
+    public static Assento SeatOf(CarCustom car) => car.GetComponentInChildren<Assento>(includeInactive: true)!;
+    public static VehicleController ControllerOf(CarCustom car) => car.GetComponent<VehicleController>()!;
+
+    /// <summary>Where the character stands in the car's seat zone.</summary>
+    public static Vector3 SeatSpot(CarCustom car)
+    {
+        var seat = SeatOf(car).Transform;
+        var p = seat.TransformPoint(CarSetup.SeatZoneCenter with { Y = 0f });
+        return p with { Y = car.Transform.Position.Y + 0.05f };
+    }
+
+    public void PlaceCharacter(Vector3 at)
+    {
+        Character.GetComponent<Rigidbody>()!.Position = at;
+        Character.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        SpawnCarros.instance = null;
+        UIManager.instance = null;
+        CameraManager.instance = null;
+    }
+}
