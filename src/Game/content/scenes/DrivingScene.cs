@@ -108,6 +108,7 @@ public sealed class DrivingScene : SceneDefinition
         var hud = DrivingHud.Build(save, spawner, cameras, chase);
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
+        MusicButton(hud);
 
         // The minimap: straight down from high above the character (who rides along in a car).
         var minimap = new SceneObject("MinimapCamera");
@@ -119,6 +120,15 @@ public sealed class DrivingScene : SceneDefinition
         });
         minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform });
         minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
+    }
+
+    /// <summary>The music player, opened from the top bar beside the help button (M on the keyboard).</summary>
+    private static void MusicButton(DrivingHud.Parts hud)
+    {
+        MusicPanel.Build(hud.Canvas);
+        var open = hud.Canvas.FindDeep("btn_Musica")!.GetComponent<UiButton>()!;
+        open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(150f, 52f));
+        hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
     }
 
     /// <summary>The garage door rolls up while its "open" parameter is set; its zone opens it for cars.</summary>

@@ -17,6 +17,7 @@ public static class HelpPanel
         ("P", "pintar o carro"),
         ("G", "garagem: tirar um carro"),
         ("Espaço", "freio de mão"),
+        ("M", "músicas: sua playlist"),
         ("H ou F1", "mostrar / esconder esta ajuda"),
         ("Esc", "voltar ao menu"),
         ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão de cima troca a câmera"),
