@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One mesh to draw with a material at a world transform.</summary>
-internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared, MeshRenderer? Renderer = null);
+/// <summary>One mesh to draw with a material at a world transform: a renderer's, or a static batch's (in world space already).</summary>
+internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared,
+    MeshRenderer? Renderer = null, StaticBatch? Batch = null);
 
 /// <summary>What one camera draws in a frame: where on the target, with which matrices, and which items.</summary>
 public sealed class CameraPlan
@@ -22,6 +23,7 @@ public sealed class CameraPlan
         Opaque.Clear();
         Transparent.Clear();
         Renderers.Clear();
+        Batches.Clear();
     }
 
     /// <summary>Lets go of the camera and items of a pooled plan that is not used this frame.</summary>
@@ -30,6 +32,7 @@ public sealed class CameraPlan
         Opaque.Clear();
         Transparent.Clear();
         Renderers.Clear();
+        Batches.Clear();
         Camera = null!;
     }
 
@@ -45,8 +48,16 @@ public sealed class CameraPlan
     internal List<DrawItem> Transparent { get; } = new();
     internal List<MeshRenderer> Renderers { get; } = new();
 
-    /// <summary>Renderers that passed culling (layer, visibility, distance, view frustum), opaque first.</summary>
+    internal List<StaticBatch> Batches { get; } = new();
+
+    /// <summary>Renderers that passed culling (layer, visibility, distance, view frustum), opaque first; batched ones are not here.</summary>
     public IReadOnlyList<MeshRenderer> VisibleRenderers => Renderers;
+
+    /// <summary>Static batches that passed culling, opaque first, in drawing order.</summary>
+    public IReadOnlyList<StaticBatch> VisibleBatches => Batches;
+
+    /// <summary>Meshes this camera draws: visible renderers and batches.</summary>
+    public int DrawCount => Opaque.Count + Transparent.Count;
 }
 
 /// <summary>The six planes of a view volume, for sphere tests.</summary>

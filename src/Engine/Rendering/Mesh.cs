@@ -49,6 +49,26 @@ public sealed class Mesh
         Bounds = Bounds.FromPoints(_positions);
     }
 
+    // Takes arrays built for it (combined meshes): already checked, normals unit length.
+    private Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    {
+        Name = name;
+        _positions = positions;
+        _normals = normals;
+        _uvs = uvs;
+        _indices = indices;
+        Bounds = Bounds.FromPoints(_positions);
+    }
+
+    /// <summary>A mesh that keeps the given arrays as they are; the caller hands them over and checks them.</summary>
+    internal static Mesh Adopt(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    {
+        if (positions.Length == 0 || positions.Length > ushort.MaxValue || normals.Length != positions.Length ||
+            uvs.Length != positions.Length || indices.Length == 0 || indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{name}': inconsistent arrays ({positions.Length} vertices, {indices.Length} indices).");
+        return new Mesh(name, positions, normals, uvs, indices);
+    }
+
     public string Name { get; }
     public ReadOnlySpan<Vector3> Positions => _positions;
     public ReadOnlySpan<Vector3> Normals => _normals;

@@ -4,7 +4,10 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>Counts from the last drawn frame.</summary>
-public readonly record struct RenderStats(int Cameras, int Renderers, int Shadows, int TargetWidth, int TargetHeight, bool Offscreen);
+/// <param name="Renderers">Meshes drawn, all cameras together (each static batch counts once).</param>
+/// <param name="Batches">How many of those were static batches.</param>
+public readonly record struct RenderStats(int Cameras, int Renderers, int Shadows, int TargetWidth, int TargetHeight, bool Offscreen,
+    int Batches = 0);
 
 /// <summary>
 /// The 3D drawing layer: every enabled camera, in depth order, draws the scene's renderers with the
@@ -86,6 +89,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     private int PlanInto(List<CameraPlan> plans, int reuse, int targetWidth, int targetHeight, in FrameEnvironment env)
     {
         var count = 0;
+        RefreshBatches();
         foreach (var cam in _registry.SortedCameras(_cameras))
         {
             var rect = cam.Viewport.ToPixels(targetWidth, targetHeight);
@@ -121,7 +125,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || !cam.DrawsLayer(r.Owner.Layer)) continue;
+            if (!r.Visible || mesh == null || r.BatchedBy != null || !cam.DrawsLayer(r.Owner.Layer)) continue;
             var world = r.Transform.WorldMatrix;
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             var radius = mesh.Bounds.Radius * MaxScale(world);
@@ -133,11 +137,44 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             if (material.IsTransparent) plan.Transparent.Add(item);
             else plan.Opaque.Add(item);
         }
+        var sets = _registry.BatchSets;
+        for (var s = 0; s < sets.Count; s++)
+        {
+            var batches = sets[s].Batches;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!cam.DrawsLayer(b.Layer)) continue;
+                var d2 = Vector3.DistanceSquared(b.Centre, camPos);
+                var reach = plan.Far + b.Radius;
+                if (d2 > reach * reach || !frustum.Intersects(b.Centre, b.Radius)) continue;
+                var item = new DrawItem(b.Mesh, b.Material, Matrix4x4.Identity, d2, null, b);
+                if (b.Material.IsTransparent) plan.Transparent.Add(item);
+                else plan.Opaque.Add(item);
+            }
+        }
         // Near to far lets the depth test skip hidden pixels; glass blends far to near.
         plan.Opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         plan.Transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        foreach (var item in plan.Opaque) plan.Renderers.Add(item.Renderer!);
-        foreach (var item in plan.Transparent) plan.Renderers.Add(item.Renderer!);
+        Collect(plan, plan.Opaque);
+        Collect(plan, plan.Transparent);
+    }
+
+    private static void Collect(CameraPlan plan, List<DrawItem> items)
+    {
+        foreach (var item in items)
+        {
+            if (item.Renderer != null) plan.Renderers.Add(item.Renderer);
+            else if (item.Batch != null) plan.Batches.Add(item.Batch);
+        }
+    }
+
+    // Renderers that moved or changed since they were combined leave their batches before culling.
+    private void RefreshBatches()
+    {
+        var sets = _registry.BatchSets;
+        for (var i = sets.Count - 1; i >= 0; i--)
+            if (i < sets.Count) sets[i].Refresh();
     }
 
     internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -209,6 +246,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         }
         var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture));
         var drawn = 0;
+        var batchCount = 0;
         var shadowCount = 0;
         _inWorldPass = true;
         try
@@ -224,14 +262,15 @@ public sealed class RenderSystem : IRenderStage, IDisposable
                 var plan = _plans[i];
                 var shadows = PlanShadows(plan.Camera, env, _shadowList);
                 drawer.Draw(plan, env, th, shadows);
-                drawn += plan.Opaque.Count + plan.Transparent.Count;
+                drawn += plan.DrawCount;
+                batchCount += plan.Batches.Count;
                 shadowCount += shadows.Count;
             }
             if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
             else ViewDrawer.RestoreScreenState();
         }
         finally { _inWorldPass = false; }
-        LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen);
+        LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen, batchCount);
     }
 
     /// <summary>

@@ -1,0 +1,154 @@
+namespace Engine;
+
+/// <summary>
+/// The batches made by one <see cref="StaticBatching.Combine"/> call. Every frame, before drawing, it
+/// checks its renderers: one that moved, changed mesh, material or layer, was hidden, disabled or
+/// destroyed leaves its batch (which is combined again without it) and draws on its own from then on.
+/// </summary>
+public sealed class StaticBatchSet
+{
+    private readonly RenderRegistry _registry;
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<StaticBatch> _rebuilt = new();
+
+    internal StaticBatchSet(RenderRegistry registry, StaticBatchOptions options)
+    {
+        _registry = registry;
+        Options = options;
+    }
+
+    public StaticBatchOptions Options { get; }
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>How many renderers the batches draw in place of.</summary>
+    public int RendererCount { get; private set; }
+
+    public int VertexCount { get; private set; }
+
+    /// <summary>Whether <see cref="Release"/> ended it (or every renderer has left).</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Gives every renderer back its own drawing and drops the combined meshes.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        foreach (var b in _batches)
+            foreach (var s in b.Sources)
+                if (ReferenceEquals(s.Renderer.BatchedBy, this)) s.Renderer.BatchedBy = null;
+        _batches.Clear();
+        RendererCount = VertexCount = 0;
+        IsReleased = true;
+        _registry.BatchSets.Remove(this);
+    }
+
+    /// <summary>Combines sources into batches by cell, layer and look, each under the vertex limit.</summary>
+    internal void Add(List<BatchSource> sources)
+    {
+        var cellSize = Options.CellSize;
+        var looks = new Dictionary<MaterialDrawState, Material>();
+        var groups = new Dictionary<((int, int) Cell, int Layer, Material Look), List<BatchSource>>();
+        var order = new List<((int, int) Cell, int Layer, Material Look)>();
+        foreach (var s in sources)
+        {
+            var centre = s.Renderer.WorldBounds.Center;
+            var cell = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            var look = s.Look.DrawState;
+            if (!looks.TryGetValue(look, out var representative)) looks[look] = representative = s.Look;
+            var key = (cell, s.Layer, representative);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<BatchSource>();
+                order.Add(key);
+            }
+            list.Add(s);
+        }
+        foreach (var key in order)
+        {
+            var list = groups[key];
+            var start = 0;
+            var vertices = 0;
+            for (var i = 0; i <= list.Count; i++)
+            {
+                if (i < list.Count && (i == start || vertices + list[i].Mesh.VertexCount <= Options.MaxVertices))
+                {
+                    vertices += list[i].Mesh.VertexCount;
+                    continue;
+                }
+                AddBatch(key.Cell, key.Layer, list.GetRange(start, i - start).ToArray());
+                if (i == list.Count) break;
+                start = i;
+                vertices = list[i].Mesh.VertexCount;
+            }
+        }
+    }
+
+    private void AddBatch((int X, int Z) cell, int layer, BatchSource[] sources)
+    {
+        var materials = new List<(Material, int)>();
+        foreach (var s in sources)
+        {
+            var known = false;
+            foreach (var (m, _) in materials) known |= ReferenceEquals(m, s.Look);
+            if (!known) materials.Add((s.Look, s.Look.Version));
+            s.Renderer.BatchedBy = this;
+        }
+        var look = sources[0].Look;
+        var mesh = MeshCombiner.Combine($"Batch {look.Name} [{cell.X},{cell.Z}] layer {layer}", sources);
+        _batches.Add(new StaticBatch(mesh, look, layer, cell, sources, materials.ToArray()));
+        RendererCount += sources.Length;
+        VertexCount += mesh.VertexCount;
+    }
+
+    /// <summary>Takes out renderers that changed since they were combined; allocates only when one has.</summary>
+    internal void Refresh()
+    {
+        var dirty = false;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var sources = b.Sources;
+            for (var j = 0; j < sources.Length && !b.Dirty; j++)
+                if (Changed(sources[j])) b.Dirty = true;
+            if (!b.Dirty && b.LooksDiverged()) b.Dirty = true;
+            dirty |= b.Dirty;
+        }
+        if (dirty) RebuildDirty();
+    }
+
+    private bool Changed(in BatchSource s)
+    {
+        var r = s.Renderer;
+        return !ReferenceEquals(r.BatchedBy, this) || !r.IsRegistered || !r.Visible || !ReferenceEquals(r.Mesh, s.Mesh) ||
+               !ReferenceEquals(r.SharedMaterial, s.Shared) || r.Owner.Layer != s.Layer || r.Transform.Version != s.Version;
+    }
+
+    private void RebuildDirty()
+    {
+        _rebuilt.Clear();
+        var keep = new List<BatchSource>();
+        foreach (var b in _batches)
+        {
+            if (!b.Dirty)
+            {
+                _rebuilt.Add(b);
+                continue;
+            }
+            foreach (var s in b.Sources)
+            {
+                if (!Changed(s)) keep.Add(s);
+                else if (ReferenceEquals(s.Renderer.BatchedBy, this)) s.Renderer.BatchedBy = null;
+            }
+        }
+        _batches.Clear();
+        _batches.AddRange(_rebuilt);
+        _rebuilt.Clear();
+        RendererCount = VertexCount = 0;
+        foreach (var b in _batches)
+        {
+            RendererCount += b.Sources.Length;
+            VertexCount += b.VertexCount;
+        }
+        if (keep.Count > 0) Add(keep);
+        if (_batches.Count == 0) Release();
+    }
+}
