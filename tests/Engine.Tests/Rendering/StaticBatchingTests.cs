@@ -101,18 +101,33 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void Meshes_are_grouped_by_look_cell_and_layer()
+    public void Meshes_are_grouped_by_cell_layer_and_shader_features_with_colours_and_highlights_in_the_vertices()
     {
         using var e = new TestEngine();
         var root = new SceneObject("Town");
-        // Two materials with the same values (two model files' "concrete") share batches; a different colour does not.
+        // Materials that differ only in colour, highlight or reflectivity share a batch; emission,
+        // another kind (unlit, glass) or another layer do not.
         var concreteA = Material.Lit(new Color4(0.7f, 0.7f, 0.7f), "ConcreteA");
         var concreteB = Material.Lit(new Color4(0.7f, 0.7f, 0.7f), "ConcreteB");
         var brick = Material.Lit(new Color4(0.7f, 0.3f, 0.2f), "Brick");
+        brick.SetFloat(MaterialProperty.Glossiness, 0.6f);
+        var metal = Material.Lit(new Color4(0.3f, 0.3f, 0.35f), "Metal");
+        metal.SetFloat(MaterialProperty.Reflectivity, 0.2f);
+        var chrome = Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Chrome");
+        chrome.SetFloat(MaterialProperty.Reflectivity, 0.6f);
+        var lamp = Material.Lit(Color4.White, "Lamp");
+        lamp.SetColor(MaterialProperty.EmissionColor, new Color4(0.8f, 0.7f, 0.4f));
+        var sign = Material.Unlit(new Color4(0.1f, 0.4f, 0.9f), "Sign");
+        var glass = Material.Glass(new Color4(0.6f, 0.8f, 1f, 0.4f), "Glass");
         var box = Mesh.Box(1f, 1f, 1f);
         Part(root, "A1", box, concreteA, new Vector3(5f, 0f, 5f));
         Part(root, "B1", box, concreteB, new Vector3(10f, 0f, 20f));
-        Part(root, "Brick1", box, brick, new Vector3(12f, 0f, 8f));
+        var brick1 = Part(root, "Brick1", box, brick, new Vector3(12f, 0f, 8f));
+        Part(root, "Metal1", box, metal, new Vector3(14f, 0f, 8f));
+        Part(root, "Chrome1", box, chrome, new Vector3(16f, 0f, 8f));
+        Part(root, "Lamp1", box, lamp, new Vector3(18f, 0f, 8f));
+        Part(root, "Sign1", box, sign, new Vector3(20f, 0f, 8f));
+        Part(root, "Glass1", box, glass, new Vector3(22f, 0f, 8f));
         Part(root, "A2", box, concreteA, new Vector3(65f, 0f, 5f));
         Part(root, "Brick2", box, brick, new Vector3(70f, 0f, -30f));
         var marker = Part(root, "Marker", box, concreteA, new Vector3(6f, 0f, 6f));
@@ -121,17 +136,42 @@ public class StaticBatchingTests
         var set = StaticBatching.Combine(root, new StaticBatchOptions { CellSize = 50f });
 
         var groups = set.Batches
-            .Select(b => $"{b.Cell.X},{b.Cell.Z} L{b.Layer} {b.Material.Color.G:F1}: {string.Join(" ", b.Renderers.Select(r => r.Owner.Name).Order())}")
+            .Select(b => $"{b.Cell.X},{b.Cell.Z} L{b.Layer}: {string.Join(" ", b.Renderers.Select(r => r.Owner.Name).Order())}")
             .Order().ToArray();
         Assert.Equal(new[]
         {
-            "0,0 L0 0.3: Brick1",
-            "0,0 L0 0.7: A1 B1",
-            "0,0 L5 0.7: Marker",
-            "1,-1 L0 0.3: Brick2",
-            "1,0 L0 0.7: A2",
+            "0,0 L0: A1 B1 Brick1",
+            "0,0 L0: Chrome1 Metal1",
+            "0,0 L0: Glass1",
+            "0,0 L0: Lamp1",
+            "0,0 L0: Sign1",
+            "0,0 L5: Marker",
+            "1,-1 L0: Brick2",
+            "1,0 L0: A2",
         }, groups);
-        Assert.Equal(6, set.RendererCount);
+        Assert.Equal(11, set.RendererCount);
+
+        // A batch of one material draws with it; one of several carries each part's values in its vertices.
+        var single = set.Batches.Single(b => b.Renderers.Count == 1 && b.Renderers[0].Owner.Name == "Brick2");
+        Assert.Same(brick, single.Material);
+        Assert.Null(single.Mesh.Materials);
+        var mixed = set.Batches.Single(b => b.Renderers.Contains(brick1));
+        Assert.Equal(3, mixed.MaterialCount);
+        var offset = 0;
+        foreach (var r in mixed.Renderers)
+        {
+            var d = r.SharedMaterial!;
+            var gloss = d.GetFloat(MaterialProperty.Glossiness);
+            for (var i = 0; i < r.Mesh!.VertexCount; i++)
+            {
+                Assert.Equal(d.Color.ToVector4(), mixed.Mesh.Materials!.Colors[offset + i]);
+                Assert.Equal(new Vector4(8f + (180f - 8f) * gloss, gloss, 0f, 0f), mixed.Mesh.Materials.Surface[offset + i]);
+            }
+            offset += r.Mesh.VertexCount;
+        }
+        var reflective = set.Batches.Single(b => b.Renderers.Any(r => r.Owner.Name == "Chrome1"));
+        Assert.Equal(new[] { 0.2f, 0.6f }, reflective.Renderers.Select(r => reflective.Mesh.Materials!.Surface[
+            reflective.Renderers.TakeWhile(x => x != r).Sum(x => x.Mesh!.VertexCount)].Z).Order());
     }
 
     [Theory]
@@ -352,33 +392,44 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void A_shared_material_change_keeps_the_batch_but_looks_that_part_ways_split_it()
+    public void A_changing_material_is_batched_by_itself_so_later_changes_cost_no_recombining()
     {
         using var e = new TestEngine();
-        e.Runtime.InstallRendering();
+        var rs = e.Runtime.InstallRendering();
         var root = new SceneObject("Town");
-        var lampA = Material.Lit(Color4.White, "LampA");
-        var lampB = Material.Lit(Color4.White, "LampB");
-        var a = Part(root, "A", Mesh.Box(1f, 1f, 1f), lampA, Vector3.Zero);
-        var a2 = Part(root, "A2", Mesh.Box(1f, 1f, 1f), lampA, new Vector3(2f, 0f, 0f));
-        var b = Part(root, "B", Mesh.Box(1f, 1f, 1f), lampB, new Vector3(4f, 0f, 0f));
+        var wallA = Material.Lit(new Color4(0.9f, 0.85f, 0.7f), "WallA");
+        var wallB = Material.Lit(new Color4(0.6f, 0.7f, 0.9f), "WallB");
+        var lamp = Material.Lit(new Color4(1f, 1f, 0.9f), "Lamp");
+        var a = Part(root, "A", Mesh.Box(1f, 1f, 1f), wallA, Vector3.Zero);
+        var a2 = Part(root, "A2", Mesh.Box(1f, 1f, 1f), wallA, new Vector3(2f, 0f, 0f));
+        var b = Part(root, "B", Mesh.Box(1f, 1f, 1f), wallB, new Vector3(4f, 0f, 0f));
+        Part(root, "Lamp1", Mesh.Box(0.3f, 0.3f, 0.3f), lamp, new Vector3(100f, 0f, 0f));
+        Part(root, "Lamp2", Mesh.Box(0.3f, 0.3f, 0.3f), lamp, new Vector3(102f, 0f, 0f));
         var set = StaticBatching.Combine(root);
-        Assert.Single(set.Batches);
-        var mesh = set.Batches[0].Mesh;
-
-        // Both lamps light up: still one look, the same batch.
-        lampA.SetColor(MaterialProperty.EmissionColor, new Color4(1f, 0.9f, 0.6f));
-        lampB.SetColor(MaterialProperty.EmissionColor, new Color4(1f, 0.9f, 0.6f));
-        e.Runtime.GetService<RenderSystem>()!.PlanFrame();
-        Assert.Same(mesh, Assert.Single(set.Batches).Mesh);
-
-        // Only one turns red: two looks, two batches, each drawn with its own material.
-        lampB.Color = new Color4(1f, 0f, 0f);
-        e.Runtime.GetService<RenderSystem>()!.PlanFrame();
         Assert.Equal(2, set.Batches.Count);
-        Assert.Equal(new[] { a, a2 }, set.Batches.Single(x => ReferenceEquals(x.Material, lampA)).Renderers);
-        Assert.Equal(new[] { b }, set.Batches.Single(x => ReferenceEquals(x.Material, lampB)).Renderers);
+        var lamps = set.Batches.Single(x => x.Material == lamp);
+
+        // The lamps' one material is drawn as it is: changing it keeps their batch.
+        lamp.SetColor(MaterialProperty.EmissionColor, new Color4(1f, 0.9f, 0.6f));
+        rs.PlanFrame();
+        Assert.Contains(lamps, set.Batches);
+
+        // One wall repainted: its colour is in the shared batch's vertices, so it leaves for a batch of its own.
+        wallB.Color = new Color4(1f, 0f, 0f);
+        rs.PlanFrame();
+        Assert.Equal(3, set.Batches.Count);
+        Assert.Equal(new[] { a, a2 }, set.Batches.Single(x => ReferenceEquals(x.Material, wallA)).Renderers);
+        var own = set.Batches.Single(x => ReferenceEquals(x.Material, wallB));
+        Assert.Equal(new[] { b }, own.Renderers);
+        Assert.Null(own.Mesh.Materials);
         Assert.True(a.IsBatched && b.IsBatched);
+
+        // Painted again, and wallA too: nothing is combined again.
+        var meshes = set.Batches.Select(x => x.Mesh).ToArray();
+        wallB.Color = new Color4(0f, 1f, 0f);
+        wallA.Color = new Color4(0f, 0f, 1f);
+        rs.PlanFrame();
+        Assert.Equal(meshes, set.Batches.Select(x => x.Mesh));
 
         // A second combine leaves batched renderers where they are; a copy of a batched object draws on its own.
         Assert.Empty(StaticBatching.Combine(root).Batches);

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// One combined mesh: the meshes of several static renderers that look the same (same drawing values),
-/// in one ground cell and one layer, moved into world space. Drawn once in place of all of them.
+/// One combined mesh: the meshes of several static renderers in one ground cell and one layer, moved
+/// into world space, drawn once in place of all of them. Their materials draw with the same shader
+/// features; where they differ only in colour, highlight or reflectivity, each vertex carries its own.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -26,8 +27,14 @@ public sealed class StaticBatch
 
     /// <summary>The combined triangles, in world space.</summary>
     public Mesh Mesh { get; }
-    /// <summary>What the batch is drawn with: the first source's material (the others look the same).</summary>
+    /// <summary>
+    /// What the batch is drawn with: the first source's material. With several materials, each vertex
+    /// brings its own colour, highlight and reflectivity (<see cref="MaterialCount"/> &gt; 1).
+    /// </summary>
     public Material Material { get; }
+
+    /// <summary>How many different materials the sources have.</summary>
+    public int MaterialCount => Materials.Length;
     public int Layer { get; }
     /// <summary>The ground cell, counted in <see cref="StaticBatchOptions.CellSize"/> steps from the origin.</summary>
     public (int X, int Z) Cell { get; }
@@ -45,24 +52,23 @@ public sealed class StaticBatch
     internal bool Dirty;
 
     /// <summary>
-    /// Whether a material of the sources changed so that they no longer all look alike (one batch
-    /// cannot draw two looks). A change that every source shares (one material) keeps the batch.
+    /// Whether a material of a batch of several changed since it was combined: its values are in the
+    /// vertices, so the batch must be combined again. The changed materials are added to <paramref name="live"/>.
+    /// A batch of one material draws with it as it is and never needs that.
     /// </summary>
-    internal bool LooksDiverged()
+    internal bool MaterialsChanged(HashSet<Material> live)
     {
+        if (Materials.Length < 2) return false;
         var changed = false;
         for (var i = 0; i < Materials.Length; i++)
         {
             ref var m = ref Materials[i];
             if (m.Material.Version == m.Version) continue;
             m.Version = m.Material.Version;
+            live.Add(m.Material);
             changed = true;
         }
-        if (!changed || Materials.Length < 2) return false;
-        ref readonly var look = ref Materials[0].Material.DrawState;
-        for (var i = 1; i < Materials.Length; i++)
-            if (Materials[i].Material.DrawState != look) return true;
-        return false;
+        return changed;
     }
 
     public override string ToString() => $"StaticBatch {Mesh.Name} ({Sources.Length} renderers, {VertexCount} vertices)";

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -10,6 +12,9 @@ public sealed class StaticBatchSet
     private readonly RenderRegistry _registry;
     private readonly List<StaticBatch> _batches = new();
     private readonly List<StaticBatch> _rebuilt = new();
+    // Materials changed since they were combined (animated, repainted): batched by themselves from then on,
+    // drawn as they are, so further changes cost nothing.
+    private readonly HashSet<Material> _live = new(ReferenceEqualityComparer.Instance);
 
     internal StaticBatchSet(RenderRegistry registry, StaticBatchOptions options)
     {
@@ -41,20 +46,20 @@ public sealed class StaticBatchSet
         _registry.BatchSets.Remove(this);
     }
 
-    /// <summary>Combines sources into batches by cell, layer and look, each under the vertex limit.</summary>
+    /// <summary>
+    /// Combines sources into batches by cell, layer and shader features (a material changed since
+    /// combining: by itself), each under the vertex limit.
+    /// </summary>
     internal void Add(List<BatchSource> sources)
     {
         var cellSize = Options.CellSize;
-        var looks = new Dictionary<MaterialDrawState, Material>();
-        var groups = new Dictionary<((int, int) Cell, int Layer, Material Look), List<BatchSource>>();
-        var order = new List<((int, int) Cell, int Layer, Material Look)>();
+        var groups = new Dictionary<((int, int) Cell, int Layer, LookKey Look), List<BatchSource>>();
+        var order = new List<((int, int) Cell, int Layer, LookKey Look)>();
         foreach (var s in sources)
         {
             var centre = s.Renderer.WorldBounds.Center;
             var cell = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
-            var look = s.Look.DrawState;
-            if (!looks.TryGetValue(look, out var representative)) looks[look] = representative = s.Look;
-            var key = (cell, s.Layer, representative);
+            var key = (cell, s.Layer, _live.Contains(s.Look) ? LookKey.Alone(s.Look) : LookKey.Of(s.Look));
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<BatchSource>();
@@ -93,7 +98,7 @@ public sealed class StaticBatchSet
             s.Renderer.BatchedBy = this;
         }
         var look = sources[0].Look;
-        var mesh = MeshCombiner.Combine($"Batch {look.Name} [{cell.X},{cell.Z}] layer {layer}", sources);
+        var mesh = MeshCombiner.Combine($"Batch {look.Name} [{cell.X},{cell.Z}] layer {layer}", sources, perVertexMaterial: materials.Count > 1);
         _batches.Add(new StaticBatch(mesh, look, layer, cell, sources, materials.ToArray()));
         RendererCount += sources.Length;
         VertexCount += mesh.VertexCount;
@@ -109,7 +114,7 @@ public sealed class StaticBatchSet
             var sources = b.Sources;
             for (var j = 0; j < sources.Length && !b.Dirty; j++)
                 if (Changed(sources[j])) b.Dirty = true;
-            if (!b.Dirty && b.LooksDiverged()) b.Dirty = true;
+            if (!b.Dirty && b.MaterialsChanged(_live)) b.Dirty = true;
             dirty |= b.Dirty;
         }
         if (dirty) RebuildDirty();
@@ -151,4 +156,21 @@ public sealed class StaticBatchSet
         if (keep.Count > 0) Add(keep);
         if (_batches.Count == 0) Release();
     }
+}
+
+/// <summary>
+/// What materials must share to be drawn as one: everything the shader variant and its uniforms take
+/// except colour, highlight and reflectivity (which vertices can carry), or, for a material that
+/// changes, the material itself.
+/// </summary>
+internal readonly record struct LookKey(MaterialKind Kind, Texture? Texture, Vector2 Tiling, Vector3 Emission, bool Highlight,
+    bool Reflective, Material? Only)
+{
+    public static LookKey Of(Material m)
+    {
+        ref readonly var d = ref m.DrawState;
+        return new LookKey(d.Kind, d.MainTexture, d.Tiling, d.Emission, d.Glossiness > 0f, d.Reflectivity > 0f, null);
+    }
+
+    public static LookKey Alone(Material m) => new(default, null, default, default, false, false, m);
 }

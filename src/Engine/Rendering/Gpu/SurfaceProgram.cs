@@ -21,6 +21,8 @@ internal enum SurfaceFeatures
     Fog = 32,
     /// <summary>A blob shadow: black with a soft round edge.</summary>
     Blob = 64,
+    /// <summary>Colour, highlight and reflectivity come from each vertex (a static batch of several materials).</summary>
+    VertexMaterial = 128,
 }
 
 /// <summary>
