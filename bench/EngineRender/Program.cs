@@ -50,15 +50,8 @@ using (var runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = d
     static double Median(List<double> v) => v.Count == 0 ? 0 : v.Order().ElementAt(v.Count / 2);
     runtime.Log.Write(FormattableString.Invariant(
         $"benchmark: median {Median(sending):F2} ms from frame start to drawn, {Median(presenting):F2} ms presenting"));
-    var plan = rendering.PlanFrame()[0];
-    var vertices = plan.VisibleRenderers.Sum(r => r.Mesh!.VertexCount) + plan.VisibleBatches.Sum(b => b.VertexCount);
-    if (Environment.GetEnvironmentVariable("BENCH_BREAKDOWN") == "1")
-        foreach (var g in plan.VisibleRenderers.GroupBy(r => r.Owner.Transform.Parent?.Owner.Name ?? r.Owner.Name)
-                     .Select(g => (g.Key, V: g.Sum(r => r.Mesh!.VertexCount), T: g.Sum(r => r.Mesh!.TriangleCount), N: g.Count())).OrderByDescending(x => x.V).Take(15))
-            runtime.Log.Write($"  {g.Key}: {g.N} parts, {g.V} vertices, {g.T} triangles");
-    runtime.Log.Write($"benchmark: {vertices} vertices in view");
     var stats = rendering.LastFrame;
-    runtime.Log.Write($"benchmark: draws {stats.Renderers} ({stats.Batches} batches), shadows {stats.Shadows}");
+    runtime.Log.Write($"benchmark: draws {stats.Renderers} ({stats.Batches} batches), {stats.Vertices} vertices, shadows {stats.Shadows}");
 }
 try { Directory.Delete(dataDir, true); }
 catch (IOException) { }

@@ -338,6 +338,56 @@ public class StaticBatchingTests
         Assert.True(seen.Count < rows - 1, "the far cells are dropped");
     }
 
+    [Fact]
+    public void A_batch_seen_in_part_draws_only_runs_of_the_parts_in_view()
+    {
+        using var e = new TestEngine();
+        var rs = e.Runtime.InstallRendering();
+        var camera = LookingDownMinusZ(new Vector3(30f, 2f, 45f));
+        camera.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
+        var root = new SceneObject("Town");
+        var m = Material.Lit(Color4.White);
+        var rng = new Random(3);
+        var parts = new List<MeshRenderer>();
+        for (var i = 0; i < 300; i++)
+        {
+            var mesh = i % 3 == 0 ? Mesh.Sphere(0.6f, 8) : Mesh.Box(1f, 1f + i % 4, 1f);
+            parts.Add(Part(root, $"P{i}", mesh, m, new Vector3(rng.NextSingle() * 49f, 0.5f, rng.NextSingle() * 49f)));
+        }
+        var alone = rs.PlanFrame().Single().VisibleRenderers.ToHashSet();
+        Assert.InRange(alone.Count, 20, 280);
+
+        var set = StaticBatching.Combine(root, new StaticBatchOptions { CellSize = 50f });
+        var batch = Assert.Single(set.Batches);
+        var plan = rs.PlanFrame().Single();
+
+        Assert.Equal(new[] { batch }, plan.VisibleBatches);
+        var runs = plan.Opaque.Where(x => x.Batch == batch).ToList();
+        Assert.InRange(runs.Count, 1, alone.Count);
+        Assert.True(runs.Count < alone.Count / 3, $"{runs.Count} draws for {alone.Count} parts in view");
+        Assert.True(runs.All(r => r.IndexCount > 0), "no run is the whole batch");
+        // Every part in view is in a run; a run skips over only short stretches of hidden parts.
+        var firstIndex = 0;
+        var coveredHidden = 0;
+        var stretch = 0;
+        foreach (var r in batch.Renderers)
+        {
+            var count = r.Mesh!.Indices.Length;
+            var covered = runs.Any(x => x.FirstIndex <= firstIndex && firstIndex + count <= x.FirstIndex + x.IndexCount);
+            if (alone.Contains(r)) Assert.True(covered, $"{r.Owner.Name} is in view but in no run");
+            if (covered && !alone.Contains(r))
+            {
+                coveredHidden += r.Mesh.VertexCount;
+                stretch += r.Mesh.VertexCount;
+                Assert.True(stretch <= RenderSystem.RunGapVertices, $"a run goes on over {stretch} hidden vertices");
+            }
+            else stretch = 0;
+            firstIndex += count;
+        }
+        Assert.Equal(alone.Sum(r => r.Mesh!.VertexCount) + coveredHidden, plan.VertexCount);
+        Assert.True(plan.VertexCount < batch.VertexCount * 0.8f);
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("parent moved")]

@@ -21,7 +21,14 @@ public sealed class StaticBatch
         Centre = mesh.Bounds.Center;
         Radius = mesh.Bounds.Radius;
         var renderers = new MeshRenderer[sources.Length];
-        for (var i = 0; i < sources.Length; i++) renderers[i] = sources[i].Renderer;
+        FirstIndex = new int[sources.Length + 1];
+        FirstVertex = new int[sources.Length + 1];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            renderers[i] = sources[i].Renderer;
+            FirstIndex[i + 1] = FirstIndex[i] + sources[i].Mesh.Indices.Length;
+            FirstVertex[i + 1] = FirstVertex[i] + sources[i].Mesh.VertexCount;
+        }
         Renderers = renderers;
     }
 
@@ -49,6 +56,8 @@ public sealed class StaticBatch
     internal readonly (Material Material, int Version)[] Materials;
     internal readonly Vector3 Centre;
     internal readonly float Radius;
+    /// <summary>Where each source's triangles and vertices start in the combined mesh (one more entry: the ends).</summary>
+    internal readonly int[] FirstIndex, FirstVertex;
     internal bool Dirty;
 
     /// <summary>
@@ -74,5 +83,6 @@ public sealed class StaticBatch
     public override string ToString() => $"StaticBatch {Mesh.Name} ({Sources.Length} renderers, {VertexCount} vertices)";
 }
 
-/// <summary>A renderer in a batch, with what it was when combined (a change takes it out again).</summary>
-internal readonly record struct BatchSource(MeshRenderer Renderer, Mesh Mesh, Material? Shared, Material Look, int Version, int Layer);
+/// <summary>A renderer in a batch, with what it was when combined (a change takes it out again) and its world bounds.</summary>
+internal readonly record struct BatchSource(MeshRenderer Renderer, Mesh Mesh, Material? Shared, Material Look, int Version, int Layer,
+    Vector3 Centre, float Radius);

@@ -57,8 +57,7 @@ public sealed class StaticBatchSet
         var order = new List<((int, int) Cell, int Layer, LookKey Look)>();
         foreach (var s in sources)
         {
-            var centre = s.Renderer.WorldBounds.Center;
-            var cell = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            var cell = ((int)MathF.Floor(s.Centre.X / cellSize), (int)MathF.Floor(s.Centre.Z / cellSize));
             var key = (cell, s.Layer, _live.Contains(s.Look) ? LookKey.Alone(s.Look) : LookKey.Of(s.Look));
             if (!groups.TryGetValue(key, out var list))
             {
@@ -69,7 +68,9 @@ public sealed class StaticBatchSet
         }
         foreach (var key in order)
         {
-            var list = groups[key];
+            // Near parts next to each other, so a batch seen in part draws the parts in view as few runs.
+            var origin = new Vector2(key.Cell.Item1, key.Cell.Item2) * cellSize;
+            var list = groups[key].OrderBy(s => SpatialOrder(s, origin)).ToList();
             var start = 0;
             var vertices = 0;
             for (var i = 0; i <= list.Count; i++)
@@ -85,6 +86,22 @@ public sealed class StaticBatchSet
                 vertices = list[i].Mesh.VertexCount;
             }
         }
+    }
+
+    /// <summary>Position along a Z-order curve over the cell, in 2 m steps.</summary>
+    private static uint SpatialOrder(in BatchSource s, Vector2 origin)
+    {
+        static uint Spread(uint v)
+        {
+            v &= 0xffff;
+            v = (v | (v << 8)) & 0x00ff00ff;
+            v = (v | (v << 4)) & 0x0f0f0f0f;
+            v = (v | (v << 2)) & 0x33333333;
+            return (v | (v << 1)) & 0x55555555;
+        }
+        var x = (uint)Math.Clamp((s.Centre.X - origin.X) * 0.5f, 0f, 65535f);
+        var z = (uint)Math.Clamp((s.Centre.Z - origin.Y) * 0.5f, 0f, 65535f);
+        return Spread(x) | (Spread(z) << 1);
     }
 
     private void AddBatch((int X, int Z) cell, int layer, BatchSource[] sources)

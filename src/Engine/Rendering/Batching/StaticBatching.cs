@@ -38,7 +38,8 @@ public static class StaticBatching
             if (!Batchable(r, options)) continue;
             var look = r.SharedMaterial ?? fallback;
             if (look == null) continue;
-            sources.Add(new BatchSource(r, r.Mesh!, r.SharedMaterial, look, r.Transform.Version, r.Owner.Layer));
+            var bounds = r.WorldBounds;
+            sources.Add(new BatchSource(r, r.Mesh!, r.SharedMaterial, look, r.Transform.Version, r.Owner.Layer, bounds.Center, bounds.Radius));
         }
         if (sources.Count > 0)
         {

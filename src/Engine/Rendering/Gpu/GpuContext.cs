@@ -137,7 +137,8 @@ internal sealed unsafe class GpuContext : IDisposable
         return f;
     }
 
-    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection)
+    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection,
+        int firstIndex = 0, int indexCount = 0)
     {
         ref readonly var m = ref material.DrawState;
         var useMap = reflection is { Id: > 0 };
@@ -146,7 +147,7 @@ internal sealed unsafe class GpuContext : IDisposable
         if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection!.Value.Id);
         program.SetMaterial(m, specular);
         program.SetTransform(world, _viewProjection);
-        MeshFor(mesh).Draw();
+        MeshFor(mesh).Draw(firstIndex, indexCount);
     }
 
     public void DrawBlobShadow(Mesh quad, in Matrix4x4 world, float alpha)

@@ -68,6 +68,18 @@ internal readonly unsafe struct GpuMesh
         RL.Rlgl.DrawVertexArrayElements(0, IndexCount, null);
     }
 
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="first"/> (a run of a combined mesh); count 0 draws all.</summary>
+    public void Draw(int first, int count)
+    {
+        if (count <= 0)
+        {
+            Draw();
+            return;
+        }
+        RL.Rlgl.EnableVertexArray(Vao);
+        RL.Rlgl.DrawVertexArrayElements(first, count, null);
+    }
+
     public void Unload()
     {
         RL.Rlgl.UnloadVertexArray(Vao);
