@@ -1,6 +1,8 @@
 // The reference loop for the engine's frame times: the same plane, cylinder, boxes and text line as
 // bench/EngineRender, drawn with plain raylib calls and its default (unlit) shader.
 // Run: dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll [--frames 300] [--boxes 100]
+// With --town it draws the game's town instead (BareTown.cs): every part with its own DrawMesh call, or
+// with --merged the engine's static batches of it, from --view street|spawn|south.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -10,6 +12,12 @@ using RenderBench;
 var frames = BenchContent.IntOption(args, "--frames", 300);
 var count = BenchContent.IntOption(args, "--boxes", 100);
 var inv = CultureInfo.InvariantCulture;
+if (args.Contains("--town"))
+{
+    BareTown.Run(frames, BenchContent.StringOption(args, "--view") ?? "street", args.Contains("--merged"),
+        BenchContent.IntOption(args, "--cell", 50), BenchContent.StringOption(args, "--screenshot"));
+    return;
+}
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

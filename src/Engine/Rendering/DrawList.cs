@@ -2,8 +2,16 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One mesh to draw with a material at a world transform.</summary>
-internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared, MeshRenderer? Renderer = null);
+/// <summary>
+/// One mesh to draw with a material at a world transform: a renderer's, or a static batch's (in world
+/// space already), whole or the run of its triangles from <see cref="FirstIndex"/> (<see cref="IndexCount"/> 0: all).
+/// </summary>
+internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared,
+    MeshRenderer? Renderer = null, StaticBatch? Batch = null, int FirstIndex = 0, int IndexCount = 0, bool FirstRun = true, int RunVertices = 0)
+{
+    /// <summary>Vertices this draw sends through the vertex stage.</summary>
+    public int Vertices => IndexCount == 0 ? Mesh.VertexCount : RunVertices;
+}
 
 /// <summary>What one camera draws in a frame: where on the target, with which matrices, and which items.</summary>
 public sealed class CameraPlan
@@ -22,6 +30,7 @@ public sealed class CameraPlan
         Opaque.Clear();
         Transparent.Clear();
         Renderers.Clear();
+        Batches.Clear();
     }
 
     /// <summary>Lets go of the camera and items of a pooled plan that is not used this frame.</summary>
@@ -30,6 +39,7 @@ public sealed class CameraPlan
         Opaque.Clear();
         Transparent.Clear();
         Renderers.Clear();
+        Batches.Clear();
         Camera = null!;
     }
 
@@ -45,8 +55,28 @@ public sealed class CameraPlan
     internal List<DrawItem> Transparent { get; } = new();
     internal List<MeshRenderer> Renderers { get; } = new();
 
-    /// <summary>Renderers that passed culling (layer, visibility, distance, view frustum), opaque first.</summary>
+    internal List<StaticBatch> Batches { get; } = new();
+
+    /// <summary>Renderers that passed culling (layer, visibility, distance, view frustum), opaque first; batched ones are not here.</summary>
     public IReadOnlyList<MeshRenderer> VisibleRenderers => Renderers;
+
+    /// <summary>Static batches that passed culling (whole or in part), each once, opaque first, in drawing order.</summary>
+    public IReadOnlyList<StaticBatch> VisibleBatches => Batches;
+
+    /// <summary>Meshes this camera draws: visible renderers and batches (a batch seen in part may take several draws).</summary>
+    public int DrawCount => Opaque.Count + Transparent.Count;
+
+    /// <summary>Vertices this camera's draws send through the vertex stage.</summary>
+    public int VertexCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var item in Opaque) n += item.Vertices;
+            foreach (var item in Transparent) n += item.Vertices;
+            return n;
+        }
+    }
 }
 
 /// <summary>The six planes of a view volume, for sphere tests.</summary>
@@ -75,9 +105,12 @@ internal readonly struct Frustum
         return len > 1e-12f ? p / len : p;
     }
 
-    public bool Intersects(Vector3 c, float r)
-    {
-        static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-        return D(_l, c) >= -r && D(_r, c) >= -r && D(_b, c) >= -r && D(_t, c) >= -r && D(_n, c) >= -r && D(_f, c) >= -r;
-    }
+    private static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+    public bool Intersects(Vector3 c, float r) =>
+        D(_l, c) >= -r && D(_r, c) >= -r && D(_b, c) >= -r && D(_t, c) >= -r && D(_n, c) >= -r && D(_f, c) >= -r;
+
+    /// <summary>Whether the sphere is wholly inside.</summary>
+    public bool Contains(Vector3 c, float r) =>
+        D(_l, c) >= r && D(_r, c) >= r && D(_b, c) >= r && D(_t, c) >= r && D(_n, c) >= r && D(_f, c) >= r;
 }

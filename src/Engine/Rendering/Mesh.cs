@@ -49,6 +49,34 @@ public sealed class Mesh
         Bounds = Bounds.FromPoints(_positions);
     }
 
+    // Takes arrays built for it (combined meshes): already checked, normals unit length.
+    private Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    {
+        Name = name;
+        _positions = positions;
+        _normals = normals;
+        _uvs = uvs;
+        _indices = indices;
+        Bounds = Bounds.FromPoints(_positions);
+    }
+
+    /// <summary>
+    /// A mesh that keeps the given arrays as they are; the caller hands them over and checks them.
+    /// <paramref name="materials"/> optionally gives each vertex its own material values (see <see cref="VertexMaterials"/>).
+    /// </summary>
+    internal static Mesh Adopt(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices,
+        VertexMaterials? materials = null)
+    {
+        if (positions.Length == 0 || positions.Length > ushort.MaxValue || normals.Length != positions.Length ||
+            uvs.Length != positions.Length || indices.Length == 0 || indices.Length % 3 != 0 ||
+            (materials != null && (materials.Colors.Length != positions.Length || materials.Surface.Length != positions.Length)))
+            throw new ArgumentException($"Mesh '{name}': inconsistent arrays ({positions.Length} vertices, {indices.Length} indices).");
+        return new Mesh(name, positions, normals, uvs, indices) { Materials = materials };
+    }
+
+    /// <summary>Per-vertex material values of a combined mesh of several materials, or null.</summary>
+    internal VertexMaterials? Materials { get; private init; }
+
     public string Name { get; }
     public ReadOnlySpan<Vector3> Positions => _positions;
     public ReadOnlySpan<Vector3> Normals => _normals;
@@ -76,3 +104,9 @@ public sealed class Mesh
 
     public override string ToString() => $"Mesh {Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }
+
+/// <summary>
+/// Material values carried by each vertex, so one draw can show parts of several materials that differ
+/// only in them: colour (with alpha), and highlight exponent, highlight strength and reflectivity.
+/// </summary>
+internal sealed record VertexMaterials(Vector4[] Colors, Vector4[] Surface);

@@ -66,12 +66,27 @@ public sealed class MeshRenderer : Component, ISlotted
     private int _slot = -1;
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
+    /// <summary>Whether the renderer is enabled on an active object (it is in the render registry).</summary>
+    internal bool IsRegistered => _slot >= 0;
+
+    /// <summary>The static batch drawing this renderer's mesh in its place, if any.</summary>
+    internal StaticBatchSet? BatchedBy { get; set; }
+
+    /// <summary>
+    /// Whether a static batch (<see cref="StaticBatching.Combine"/>) draws this renderer's mesh instead of
+    /// the renderer itself. It ends by itself when the renderer moves, changes mesh, material or layer,
+    /// is hidden, disabled or destroyed; the renderer then draws on its own again.
+    /// </summary>
+    public bool IsBatched => BatchedBy != null;
+
     protected internal override void OnEnable() => RenderRegistry.Of(Runtime).Renderers.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Runtime).Renderers.Remove(this);
 
     protected override void OnCopied()
     {
         _slot = -1;
+        // A copy is not in the batch its original is drawn by.
+        BatchedBy = null;
         // A copy of a renderer that already owns a material gets its own copy of it, never the same one.
         if (_instance != null) _instance = _instance.Clone();
     }

@@ -11,6 +11,8 @@ internal sealed class RenderRegistry
     public readonly SlotList<DirectionalLight> Lights = new();
     public readonly SlotList<LightSettings> Settings = new();
     public readonly SlotList<BlobShadow> Shadows = new();
+    /// <summary>Static batches drawn in place of their renderers.</summary>
+    public readonly List<StaticBatchSet> BatchSets = new();
     private long _cameraOrder;
 
     public static RenderRegistry Of(Runtime runtime)

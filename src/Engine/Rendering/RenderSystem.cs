@@ -4,7 +4,11 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>Counts from the last drawn frame.</summary>
-public readonly record struct RenderStats(int Cameras, int Renderers, int Shadows, int TargetWidth, int TargetHeight, bool Offscreen);
+/// <param name="Renderers">Draws of meshes, all cameras together: a renderer's, or a static batch's (one seen in part may take a few).</param>
+/// <param name="Batches">How many of those draws were of static batches.</param>
+/// <param name="Vertices">Vertices sent through the vertex stage, all cameras together.</param>
+public readonly record struct RenderStats(int Cameras, int Renderers, int Shadows, int TargetWidth, int TargetHeight, bool Offscreen,
+    int Batches = 0, int Vertices = 0);
 
 /// <summary>
 /// The 3D drawing layer: every enabled camera, in depth order, draws the scene's renderers with the
@@ -53,6 +57,13 @@ public sealed class RenderSystem : IRenderStage, IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>
+    /// Where OpenGL is drawn by the CPU, the opaque draws are handed to its rasteriser threads every this
+    /// many vertices (a draw counting as 100), so they draw while the rest is sent rather than all at the
+    /// buffer swap. 0 only hands them over at the end (the default with a GPU, where it would not help).
+    /// </summary>
+    public int FlushWork { get; set; } = SoftwareRasterizer.Likely() ? 25000 : 0;
+
     /// <summary>Global texture mirrored by reflective surfaces: a 2:1 panorama (longitude across, zenith at the top).</summary>
     public const string ReflectionTexture = "Reflection";
 
@@ -86,6 +97,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     private int PlanInto(List<CameraPlan> plans, int reuse, int targetWidth, int targetHeight, in FrameEnvironment env)
     {
         var count = 0;
+        RefreshBatches();
         foreach (var cam in _registry.SortedCameras(_cameras))
         {
             var rect = cam.Viewport.ToPixels(targetWidth, targetHeight);
@@ -121,7 +133,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || !cam.DrawsLayer(r.Owner.Layer)) continue;
+            if (!r.Visible || mesh == null || r.BatchedBy != null || !cam.DrawsLayer(r.Owner.Layer)) continue;
             var world = r.Transform.WorldMatrix;
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             var radius = mesh.Bounds.Radius * MaxScale(world);
@@ -133,11 +145,91 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             if (material.IsTransparent) plan.Transparent.Add(item);
             else plan.Opaque.Add(item);
         }
+        var sets = _registry.BatchSets;
+        for (var s = 0; s < sets.Count; s++)
+        {
+            var batches = sets[s].Batches;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!cam.DrawsLayer(b.Layer)) continue;
+                var d2 = Vector3.DistanceSquared(b.Centre, camPos);
+                var reach = plan.Far + b.Radius;
+                if (d2 > reach * reach || !frustum.Intersects(b.Centre, b.Radius)) continue;
+                var inside = plan.Far - b.Radius;
+                if (inside > 0f && d2 <= inside * inside && frustum.Contains(b.Centre, b.Radius))
+                    AddBatchRun(plan, new DrawItem(b.Mesh, b.Material, Matrix4x4.Identity, d2, null, b));
+                else CullParts(plan, b, d2, camPos, frustum);
+            }
+        }
         // Near to far lets the depth test skip hidden pixels; glass blends far to near.
         plan.Opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         plan.Transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        foreach (var item in plan.Opaque) plan.Renderers.Add(item.Renderer!);
-        foreach (var item in plan.Transparent) plan.Renderers.Add(item.Renderer!);
+        Collect(plan, plan.Opaque);
+        Collect(plan, plan.Transparent);
+    }
+
+    /// <summary>Vertices a run may skip over rather than start another draw: a draw costs about as much as this many.</summary>
+    internal const int RunGapVertices = 96;
+
+    /// <summary>
+    /// A batch seen in part: its parts are culled one by one, and the ones in view drawn as runs of
+    /// neighbouring triangles (near parts are next to each other in the mesh), so hidden parts cost no vertices.
+    /// </summary>
+    private static void CullParts(CameraPlan plan, StaticBatch b, float d2, Vector3 camPos, in Frustum frustum)
+    {
+        var sources = b.Sources;
+        int start = -1, end = -1;
+        var first = true;
+        for (var j = 0; j < sources.Length; j++)
+        {
+            ref readonly var part = ref sources[j];
+            var reach = plan.Far + part.Radius;
+            if (Vector3.DistanceSquared(part.Centre, camPos) > reach * reach || !frustum.Intersects(part.Centre, part.Radius)) continue;
+            if (start >= 0 && b.FirstVertex[j] - b.FirstVertex[end] <= RunGapVertices)
+            {
+                end = j + 1;
+                continue;
+            }
+            if (start >= 0) Run(start, end);
+            start = j;
+            end = j + 1;
+        }
+        if (start >= 0) Run(start, end);
+
+        // Each run sorts by its first part's distance: near runs first, glass far to near.
+        void Run(int from, int to)
+        {
+            var whole = from == 0 && to == sources.Length;
+            AddBatchRun(plan, new DrawItem(b.Mesh, b.Material, Matrix4x4.Identity,
+                whole ? d2 : Vector3.DistanceSquared(sources[from].Centre, camPos), null, b,
+                whole ? 0 : b.FirstIndex[from], whole ? 0 : b.FirstIndex[to] - b.FirstIndex[from], first,
+                b.FirstVertex[to] - b.FirstVertex[from]));
+            first = false;
+        }
+    }
+
+    private static void AddBatchRun(CameraPlan plan, in DrawItem item)
+    {
+        if (item.Material.IsTransparent) plan.Transparent.Add(item);
+        else plan.Opaque.Add(item);
+    }
+
+    private static void Collect(CameraPlan plan, List<DrawItem> items)
+    {
+        foreach (var item in items)
+        {
+            if (item.Renderer != null) plan.Renderers.Add(item.Renderer);
+            else if (item.Batch != null && item.FirstRun) plan.Batches.Add(item.Batch);
+        }
+    }
+
+    // Renderers that moved or changed since they were combined leave their batches before culling.
+    private void RefreshBatches()
+    {
+        var sets = _registry.BatchSets;
+        for (var i = sets.Count - 1; i >= 0; i--)
+            if (i < sets.Count) sets[i].Refresh();
     }
 
     internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -207,8 +299,10 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             if (backend is RaylibBackend { MsaaDeclined: true })
                 Runtime.Log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
         }
-        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture));
+        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), FlushWork);
         var drawn = 0;
+        var batchCount = 0;
+        var vertices = 0;
         var shadowCount = 0;
         _inWorldPass = true;
         try
@@ -224,14 +318,16 @@ public sealed class RenderSystem : IRenderStage, IDisposable
                 var plan = _plans[i];
                 var shadows = PlanShadows(plan.Camera, env, _shadowList);
                 drawer.Draw(plan, env, th, shadows);
-                drawn += plan.Opaque.Count + plan.Transparent.Count;
+                drawn += plan.DrawCount;
+                batchCount += plan.DrawCount - plan.Renderers.Count;
+                vertices += plan.VertexCount;
                 shadowCount += shadows.Count;
             }
             if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
             else ViewDrawer.RestoreScreenState();
         }
         finally { _inWorldPass = false; }
-        LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen);
+        LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen, batchCount, vertices);
     }
 
     /// <summary>

@@ -60,17 +60,21 @@ internal static class CostScenarios
         return 0;
     }
 
-    /// <summary>Every feature set a draw can ask for: highlights and reflections only when lit, the map only with reflections.</summary>
+    /// <summary>
+    /// Every feature set a draw can ask for: highlights and reflections only when lit, the map only with
+    /// reflections, each also with per-vertex material values (static batches of several materials).
+    /// </summary>
     internal static IEnumerable<SurfaceFeatures> ReachableVariants()
     {
         yield return SurfaceFeatures.Blob;
+        foreach (var perVertex in new[] { SurfaceFeatures.None, SurfaceFeatures.VertexMaterial })
         foreach (var fog in new[] { SurfaceFeatures.None, SurfaceFeatures.Fog })
         foreach (var tex in new[] { SurfaceFeatures.None, SurfaceFeatures.Textured })
         {
-            yield return fog | tex;
+            yield return perVertex | fog | tex;
             foreach (var spec in new[] { SurfaceFeatures.None, SurfaceFeatures.Specular })
             foreach (var refl in new[] { SurfaceFeatures.None, SurfaceFeatures.Reflection, SurfaceFeatures.Reflection | SurfaceFeatures.ReflectionMap })
-                yield return SurfaceFeatures.Lit | fog | tex | spec | refl;
+                yield return perVertex | SurfaceFeatures.Lit | fog | tex | spec | refl;
         }
     }
 

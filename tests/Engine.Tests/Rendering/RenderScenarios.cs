@@ -25,6 +25,10 @@ internal static class RenderScenarios
         var map = scene.Minimap.PixelViewport;
         var mapCentre = pic.At(map.X + map.Width / 2, map.Y + map.Height / 2);
         TestProgram.Report("minimap.centre.redness", mapCentre.R - MathF.Max(mapCentre.G, mapCentre.B));
+        // The small white cube's blob shadow darkens the road in front of it.
+        var shaded = pic.Mean(scene.Main.WorldToScreenPoint(new Vector3(-2f, 0.02f, 8.8f)), 1);
+        var open = pic.Mean(scene.Main.WorldToScreenPoint(new Vector3(-2f, 0.02f, 11f)), 1);
+        TestProgram.Report("shadow.darkening", Picture.Luma(open) - Picture.Luma(shaded));
         TestProgram.Report("stats.cameras", e.Rendering.LastFrame.Cameras);
         TestProgram.Report("stats.shadows", e.Rendering.LastFrame.Shadows);
         return 0;

@@ -81,6 +81,8 @@ internal sealed class Picture : IDisposable
         return new Color4(r / n, g / n, b / n);
     }
 
+    public Color4 Mean(Vector3 screen, int half) => Mean((int)screen.X, (int)screen.Y, half);
+
     /// <summary>Sum over a region of the absolute colour difference from another picture of the same size.</summary>
     public float Difference(Picture other, int x0, int y0, int w, int h)
     {

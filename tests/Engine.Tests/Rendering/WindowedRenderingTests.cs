@@ -25,6 +25,7 @@ public class WindowedRenderingTests
         Assert.True(r.Float("minimap.centre.redness") > 0.3f, "the top-down minimap shows the red box at its centre");
         Assert.Equal(2, r.Int("stats.cameras"));
         Assert.True(r.Int("stats.shadows") >= 2);
+        Assert.True(r.Float("shadow.darkening") > 0.05f, $"a blob shadow darkens the road by {r["shadow.darkening"]}");
     }
 
     [WindowedFact]
@@ -76,5 +77,23 @@ public class WindowedRenderingTests
         Assert.InRange(r.Float("thumb.coverage"), 0.15f, 0.8f);
         Assert.True(r.Float("thumb.paintCoverage") > 0.05f, "the red paint shows");
         Assert.Equal("True", r["thumb.same"]);
+    }
+
+    [WindowedFact]
+    public void A_batched_street_looks_the_same_with_far_fewer_draws()
+    {
+        var r = Run("render-batched");
+        Assert.True(r.Int("on.draws") * 5 < r.Int("off.draws"), $"{r["on.draws"]} draws batched, {r["off.draws"]} not");
+        Assert.Equal(r.Int("on.draws") - 1, r.Int("on.batches")); // all but the car
+        Assert.Equal("False", r["car.batched"]);
+        Assert.True(r.Float("difference.mean") < 0.002f, $"mean change {r["difference.mean"]}");
+        Assert.True(r.Float("difference.changedShare") < 0.002f, $"{r["difference.changedShare"]} of the pixels changed");
+        Assert.Equal(r.Int("off.shadows"), r.Int("on.shadows"));
+        Assert.True(r.Float("road.on") - r.Float("shadow.on") > 0.02f, "the blob shadow darkens the road behind the car");
+        Assert.Equal(0, r.Int("steady.bytes"));
+        Assert.Equal("False", r["moved.batched"]);
+        Assert.Equal("True", r["moved.onScreen"]);
+        var wall = r["moved.wallColour"].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(wall[0] > 0.45f && wall[2] - wall[0] < 0.05f, $"the lifted house's wall, not the blue sky, is drawn where it went ({r["moved.wallColour"]})");
     }
 }

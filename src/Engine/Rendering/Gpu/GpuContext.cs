@@ -12,7 +12,7 @@ namespace Engine;
 internal sealed unsafe class GpuContext : IDisposable
 {
     private readonly Dictionary<Mesh, UploadedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[128];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[256];
     private readonly List<SurfaceProgram> _compiled = new();
     private readonly GameLog _log;
     private readonly SkyShaders _sky;
@@ -124,9 +124,10 @@ internal sealed unsafe class GpuContext : IDisposable
     }
 
     /// <summary>The shader features a material needs in this view.</summary>
-    public static SurfaceFeatures FeaturesOf(in MaterialDrawState m, bool specular, bool reflectionMap, bool fog)
+    public static SurfaceFeatures FeaturesOf(in MaterialDrawState m, bool specular, bool reflectionMap, bool fog, bool vertexMaterial = false)
     {
         var f = fog ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        if (vertexMaterial) f |= SurfaceFeatures.VertexMaterial;
         if (m.MainTexture?.Native is { Id: > 0 }) f |= SurfaceFeatures.Textured;
         if (!m.IsLit) return f;
         f |= SurfaceFeatures.Lit;
@@ -136,16 +137,17 @@ internal sealed unsafe class GpuContext : IDisposable
         return f;
     }
 
-    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection)
+    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection,
+        int firstIndex = 0, int indexCount = 0)
     {
         ref readonly var m = ref material.DrawState;
         var useMap = reflection is { Id: > 0 };
-        var program = Bind(FeaturesOf(m, specular, useMap, _fog.Y > _fog.X));
+        var program = Bind(FeaturesOf(m, specular, useMap, _fog.Y > _fog.X, mesh.Materials != null));
         if ((program.Features & SurfaceFeatures.Textured) != 0) BindTexture(0, m.MainTexture!.Native!.Value.Id);
         if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection!.Value.Id);
         program.SetMaterial(m, specular);
         program.SetTransform(world, _viewProjection);
-        MeshFor(mesh).Draw();
+        MeshFor(mesh).Draw(firstIndex, indexCount);
     }
 
     public void DrawBlobShadow(Mesh quad, in Matrix4x4 world, float alpha)

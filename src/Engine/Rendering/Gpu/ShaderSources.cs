@@ -24,6 +24,7 @@ internal static class ShaderSources
         if (f.HasFlag(SurfaceFeatures.ReflectionMap)) s += "#define REFLECTION_MAP\n";
         if (f.HasFlag(SurfaceFeatures.Fog)) s += "#define FOG\n";
         if (f.HasFlag(SurfaceFeatures.Blob)) s += "#define BLOB\n";
+        if (f.HasFlag(SurfaceFeatures.VertexMaterial)) s += "#define VERTEX_MATERIAL\n";
         if (f.HasFlag(SurfaceFeatures.Specular) || f.HasFlag(SurfaceFeatures.Reflection)) s += "#define PER_PIXEL_NORMAL\n";
         if (f.HasFlag(SurfaceFeatures.Textured) || f.HasFlag(SurfaceFeatures.Blob)) s += "#define TEXCOORDS\n";
         return s;
@@ -51,13 +52,27 @@ internal static class ShaderSources
         #ifdef LIT
         out vec3 diffuseLight;
         #endif
+        #ifdef VERTEX_MATERIAL
+        // Colour, and highlight exponent, highlight strength and reflectivity, of the part this vertex came from.
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        out vec4 tint;
+        out vec3 surface;
+        #endif
         #ifdef PER_PIXEL_NORMAL
         out vec3 fragNormal;
         #endif
         void main()
         {
             toView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
-        #ifdef TEXCOORDS
+        #ifdef VERTEX_MATERIAL
+            tint = vertexColor;
+            surface = vertexTangent.xyz;
+        #endif
+        #ifdef BLOB
+            // The blob's round edge spans the quad once; tiling belongs to materials, which blobs have none of.
+            fragTexCoord = vertexTexCoord;
+        #elif defined(TEXCOORDS)
             fragTexCoord = vertexTexCoord * tiling;
         #endif
         #ifdef LIT
@@ -81,6 +96,15 @@ internal static class ShaderSources
         #endif
         #ifdef PER_PIXEL_NORMAL
         in vec3 fragNormal;
+        #endif
+        #ifdef VERTEX_MATERIAL
+        in vec4 tint;
+        in vec3 surface;
+        #define SPECULAR_OF surface.xy
+        #define REFLECTIVITY_OF surface.z
+        #else
+        #define SPECULAR_OF specular
+        #define REFLECTIVITY_OF reflectivity
         #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
@@ -111,7 +135,11 @@ internal static class ShaderSources
             float r = length(fragTexCoord * 2.0 - 1.0);
             finalColor = vec4(0.0, 0.0, 0.0, colDiffuse.a * (1.0 - smoothstep(0.5, 1.0, r)));
         #else
+        #ifdef VERTEX_MATERIAL
+            vec4 base = tint;
+        #else
             vec4 base = colDiffuse;
+        #endif
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
         #endif
@@ -134,7 +162,7 @@ internal static class ShaderSources
         #else
             vec3 env = skyAt(R);
         #endif
-            float fresnel = reflectivity * mix(0.35, 1.0, pow(1.0 - max(dot(N, V), 0.0), 4.0));
+            float fresnel = REFLECTIVITY_OF * mix(0.35, 1.0, pow(1.0 - max(dot(N, V), 0.0), 4.0));
             color = mix(color, env, fresnel);
             alpha = alpha + fresnel * (1.0 - alpha);
         #endif
@@ -142,7 +170,7 @@ internal static class ShaderSources
             vec3 L = -lightDir;
             vec3 H = normalize(L + V);
             // specular.x: exponent, specular.y: strength; no highlight on faces turned from the sun.
-            float spec = pow(max(dot(N, H), 0.0), specular.x) * specular.y * step(0.0, dot(N, L));
+            float spec = pow(max(dot(N, H), 0.0), SPECULAR_OF.x) * SPECULAR_OF.y * step(0.0, dot(N, L));
             color += lightColor * (spec * 0.7);
             alpha = max(alpha, min(spec, 1.0));
         #endif

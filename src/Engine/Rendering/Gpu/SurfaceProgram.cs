@@ -21,6 +21,8 @@ internal enum SurfaceFeatures
     Fog = 32,
     /// <summary>A blob shadow: black with a soft round edge.</summary>
     Blob = 64,
+    /// <summary>Colour, highlight and reflectivity come from each vertex (a static batch of several materials).</summary>
+    VertexMaterial = 128,
 }
 
 /// <summary>
@@ -104,9 +106,18 @@ internal sealed unsafe class SurfaceProgram
         if (c != _lastColor) { Set(_color, c); _lastColor = c; }
     }
 
-    /// <summary>Matrices of one draw, in the engine's row-vector convention.</summary>
+    private Matrix4x4 _lastWorld;
+    private int _transformStamp = -1;
+
+    /// <summary>
+    /// Matrices of one draw, in the engine's row-vector convention; not sent again while the world matrix
+    /// and the view stay the same (static batches are all drawn at the identity).
+    /// </summary>
     public void SetTransform(in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
+        if (_transformStamp == ViewStamp && world == _lastWorld) return;
+        _transformStamp = ViewStamp;
+        _lastWorld = world;
         if (_mvp >= 0) RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * viewProjection));
         if (_model >= 0) RL.Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
         if (_normal >= 0)

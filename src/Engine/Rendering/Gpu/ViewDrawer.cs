@@ -11,12 +11,19 @@ internal readonly struct ViewDrawer
 {
     private readonly GpuContext _gpu;
     private readonly RL.Texture2D? _reflection;
+    private readonly int _flushWork;
 
-    public ViewDrawer(GpuContext gpu, Texture? reflection)
+    /// <param name="flushWork">Hand the opaque draws to the driver every this much work (vertices, plus
+    /// <see cref="DrawWork"/> a draw); 0: only at the end.</param>
+    public ViewDrawer(GpuContext gpu, Texture? reflection, int flushWork = 0)
     {
         _gpu = gpu;
         _reflection = reflection?.Native;
+        _flushWork = flushWork;
     }
+
+    /// <summary>What one draw costs beside its vertices, counted in vertices.</summary>
+    public const int DrawWork = 100;
 
     /// <summary>Hands the target back to raylib's 2D drawing: the whole render area, no depth test.</summary>
     public static void RestoreScreenState()
@@ -49,10 +56,16 @@ internal readonly struct ViewDrawer
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
         var opaque = plan.Opaque;
+        var work = 0;
         for (var i = 0; i < opaque.Count; i++)
         {
             var item = opaque[i];
-            _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection);
+            _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection, item.FirstIndex, item.IndexCount);
+            if (_flushWork <= 0) continue;
+            work += item.Vertices + DrawWork;
+            if (work < _flushWork) continue;
+            GlFlush.Now();
+            work = 0;
         }
 
         RL.Rlgl.DisableDepthMask();
@@ -74,7 +87,7 @@ internal readonly struct ViewDrawer
             for (var i = 0; i < transparent.Count; i++)
             {
                 var item = transparent[i];
-                _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection);
+                _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection, item.FirstIndex, item.IndexCount);
             }
         }
         _gpu.EndView();

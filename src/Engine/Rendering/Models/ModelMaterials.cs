@@ -16,6 +16,14 @@ public sealed class ModelMaterials : Component
 
     public bool IsPerInstance(string name) => _perInstance.Contains(name);
 
+    /// <summary>Whether this material is one of the palette's per-instance ones (this object's own copy).</summary>
+    public bool IsPerInstanceMaterial(Material material)
+    {
+        foreach (var name in _perInstance)
+            if (_materials.TryGetValue(name, out var m) && ReferenceEquals(m, material)) return true;
+        return false;
+    }
+
     /// <summary>The material of that name in the file's palette (this object's own copy if per-instance), or null.</summary>
     public Material? Get(string name)
     {

@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>
+/// Static batching: scenery that never moves (roads, buildings, trees, props) drawn as a few large
+/// meshes instead of thousands of small ones, since on this renderer each draw costs more than its
+/// triangles. Works without a window too: the combined meshes are plain data until first drawn.
+/// </summary>
+public static class StaticBatching
+{
+    /// <summary>
+    /// Combines the meshes of the static renderers under <paramref name="root"/> (itself included):
+    /// those that look the same (equal drawing values, not only the same material object) and stand in
+    /// the same ground cell and layer become one world-space mesh, under the vertex limit. The originals
+    /// stay, with their objects and colliders, but are no longer drawn while their batch draws them.
+    /// Call it once the scene is built and its moving parts are set up. Left alone: inactive, disabled or
+    /// hidden renderers, those already batched, renderers with a material of their own or a per-instance
+    /// model material (paint), sky materials, glass unless <see cref="StaticBatchOptions.IncludeTransparent"/>,
+    /// anything under a rigid body or an animator (they move), and what the filter turns down. A renderer
+    /// that moves or changes later leaves its batch by itself.
+    /// </summary>
+    public static StaticBatchSet Combine(SceneObject root, StaticBatchOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.IsTemplate) throw new ArgumentException("Templates are not drawn; combine the objects made from them.", nameof(root));
+        options ??= new StaticBatchOptions();
+        if (!(options.CellSize > 0f) || !float.IsFinite(options.CellSize))
+            throw new ArgumentOutOfRangeException(nameof(options), "The cell size must be a positive number of metres.");
+        if (options.MaxVertices < 3 || options.MaxVertices > ushort.MaxValue)
+            throw new ArgumentOutOfRangeException(nameof(options), $"The vertex limit must be between 3 and {ushort.MaxValue}.");
+
+        var runtime = root.Runtime;
+        var registry = RenderRegistry.Of(runtime);
+        var fallback = runtime.GetService<RenderSystem>()?.DefaultMaterial;
+        var set = new StaticBatchSet(registry, options);
+        var sources = new List<BatchSource>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!Batchable(r, options)) continue;
+            var look = r.SharedMaterial ?? fallback;
+            if (look == null) continue;
+            var bounds = r.WorldBounds;
+            sources.Add(new BatchSource(r, r.Mesh!, r.SharedMaterial, look, r.Transform.Version, r.Owner.Layer, bounds.Center, bounds.Radius));
+        }
+        if (sources.Count > 0)
+        {
+            set.Add(sources);
+            registry.BatchSets.Add(set);
+        }
+        return set;
+    }
+
+    private static bool Batchable(MeshRenderer r, StaticBatchOptions options)
+    {
+        if (!r.IsRegistered || !r.Visible || r.Mesh == null || r.IsBatched || r.HasOwnMaterial) return false;
+        var material = r.SharedMaterial;
+        if (material != null)
+        {
+            if (material.Kind == MaterialKind.Sky) return false;
+            if (material.IsTransparent && !options.IncludeTransparent) return false;
+        }
+        for (var o = r.Owner; o != null; o = o.Transform.Parent?.Owner)
+        {
+            if (o.GetComponent<Rigidbody>() != null || o.GetComponent<Animator>() != null || o.GetComponent<IAnimationTrack>() != null)
+                return false;
+            if (material != null && o.GetComponent<ModelMaterials>() is { } palette && palette.IsPerInstanceMaterial(material))
+                return false;
+        }
+        return options.Filter?.Invoke(r) ?? true;
+    }
+}
