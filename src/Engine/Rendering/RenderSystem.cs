@@ -272,6 +272,8 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     {
         if (!HasGpu)
         {
+            // Nothing is drawn, but batches still let go of renderers that changed or were destroyed.
+            RefreshBatches();
             LastFrame = default;
             return;
         }

@@ -488,6 +488,25 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void A_destroyed_town_lets_go_of_its_batches_in_headless_frames()
+    {
+        using var e = new TestEngine();
+        e.Runtime.InstallRendering();
+        var root = new SceneObject("Town");
+        for (var i = 0; i < 10; i++) Part(root, $"Box{i}", Mesh.Box(1f, 1f, 1f), Material.Lit(Color4.White), new Vector3(i * 30f, 0f, 0f));
+        var set = StaticBatching.Combine(root);
+        e.Frames(2);
+        Assert.False(set.IsReleased);
+
+        root.Destroy();
+        e.Frames(2);
+
+        Assert.True(set.IsReleased);
+        Assert.Empty(set.Batches);
+        Assert.Equal(0, set.RendererCount);
+    }
+
+    [Fact]
     public void Combining_checks_its_arguments()
     {
         using var e = new TestEngine();

@@ -9,8 +9,9 @@ public static class StaticBatching
 {
     /// <summary>
     /// Combines the meshes of the static renderers under <paramref name="root"/> (itself included):
-    /// those that look the same (equal drawing values, not only the same material object) and stand in
-    /// the same ground cell and layer become one world-space mesh, under the vertex limit. The originals
+    /// those in the same ground cell and layer whose materials draw with the same shader features (kind,
+    /// picture, emission; colour, highlight and reflectivity may differ, the vertices carry them) become
+    /// one world-space mesh, under the vertex limit. A batch seen in part draws only its parts in view. The originals
     /// stay, with their objects and colliders, but are no longer drawn while their batch draws them.
     /// Call it once the scene is built and its moving parts are set up. Left alone: inactive, disabled or
     /// hidden renderers, those already batched, renderers with a material of their own or a per-instance
