@@ -47,7 +47,7 @@ public static class CarSetup
         var pivots = new List<Transform>();
         foreach (var name in MovingParts)
             if (FindPivot(root, name) is { } p) pivots.Add(p);
-        Game.Content.StaticBatching.CombineParts(root, pivots);
+        PartJoiner.CombineParts(root, pivots);
         var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
         seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
         return seat.AddComponent(new Assento { parent = controller, customization = custom });

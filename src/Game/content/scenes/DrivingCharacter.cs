@@ -19,7 +19,7 @@ public static class DrivingCharacter
     {
         var template = ModelLoader.Load(runtime, Path.Combine(contentDirectory, ModelFile));
         // Each limb draws as one mesh per material.
-        StaticBatching.CombineParts(template.Root, new[] { "Hips", "LegL", "LegR", "ArmL", "ArmR", "Head" }
+        PartJoiner.CombineParts(template.Root, new[] { "Hips", "LegL", "LegR", "ArmL", "ArmR", "Head" }
             .Select(n => Pivot(template.Root, n)).OfType<Transform>().ToList());
         var root = template.Instantiate();
         root.Name = "Personagem";

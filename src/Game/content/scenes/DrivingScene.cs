@@ -79,7 +79,11 @@ public sealed class DrivingScene : SceneDefinition
         var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
         moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
         if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
-        StaticBatching.Combine(town, BatchCell, moving);
+        StaticBatching.Combine(town, new StaticBatchOptions
+        {
+            CellSize = BatchCell,
+            Filter = r => !moving.Any(m => r.Transform.IsChildOf(m)),
+        });
 
         var start = map.SpawnPoint("Personagem");
         var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
