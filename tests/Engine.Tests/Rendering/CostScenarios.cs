@@ -72,9 +72,9 @@ internal static class CostScenarios
         foreach (var tex in new[] { SurfaceFeatures.None, SurfaceFeatures.Textured })
         {
             yield return perVertex | fog | tex;
-            foreach (var spec in new[] { SurfaceFeatures.None, SurfaceFeatures.Specular })
+            foreach (var shine in new[] { SurfaceFeatures.None, SurfaceFeatures.Specular })
             foreach (var refl in new[] { SurfaceFeatures.None, SurfaceFeatures.Reflection, SurfaceFeatures.Reflection | SurfaceFeatures.ReflectionMap })
-                yield return perVertex | SurfaceFeatures.Lit | fog | tex | spec | refl;
+                yield return perVertex | SurfaceFeatures.Lit | fog | tex | shine | refl;
         }
     }
 

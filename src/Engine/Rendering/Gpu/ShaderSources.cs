@@ -170,9 +170,9 @@ internal static class ShaderSources
             vec3 L = -lightDir;
             vec3 H = normalize(L + V);
             // specular.x: exponent, specular.y: strength; no highlight on faces turned from the sun.
-            float spec = pow(max(dot(N, H), 0.0), SPECULAR_OF.x) * SPECULAR_OF.y * step(0.0, dot(N, L));
-            color += lightColor * (spec * 0.7);
-            alpha = max(alpha, min(spec, 1.0));
+            float highlight = pow(max(dot(N, H), 0.0), SPECULAR_OF.x) * SPECULAR_OF.y * step(0.0, dot(N, L));
+            color += lightColor * (highlight * 0.7);
+            alpha = max(alpha, min(highlight, 1.0));
         #endif
             color += emission;
         #ifdef FOG
