@@ -1,20 +1,25 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// The engine's sound: keeps every audio source, and once per frame either mixes the playing ones into the
-/// device's stream or, with no device, moves their positions by the frame's time so that playback state is
-/// the same when silent. Install it with <see cref="AudioInstall.InstallAudio"/>.
+/// The engine's sound: keeps every audio source, and once per frame either mixes the playing ones a little
+/// ahead of the device or, with no device, moves their positions by the frame's time so that playback state is
+/// the same when silent. The mix goes into a feed that raylib's audio thread drains on its own; the frame never
+/// calls into the device, so it never waits on it. Install it with <see cref="AudioInstall.InstallAudio"/>.
 /// </summary>
 public sealed class AudioSystem : IFrameStage, IDisposable
 {
-    /// <summary>Rate of the mix sent to the device.</summary>
-    public const int OutputSampleRate = 44100;
+    /// <summary>Rate of the mix when the device's own cannot be read: what most devices run at.</summary>
+    public const int OutputSampleRate = 48000;
+
+    private const int BlockFrames = 1024;
 
     private readonly List<AudioSource> _sources = new();
     private readonly List<(Voice voice, float volume)> _oneShots = new();
-    private readonly float[] _block = new float[RaylibAudioOutput.BlockFrames * 2];
+    private readonly float[] _block = new float[BlockFrames * 2];
+    private readonly MixLead _lead = new();
     private RaylibAudioOutput? _output;
     private bool _ownsDevice;
     private float _masterVolume = 1f;
@@ -35,6 +40,18 @@ public sealed class AudioSystem : IFrameStage, IDisposable
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _masterVolume;
     }
+
+    /// <summary>Rate the mix is made at: the device's own while one is open, else <see cref="OutputSampleRate"/>.</summary>
+    public int SampleRate => _output?.SampleRate ?? OutputSampleRate;
+
+    /// <summary>
+    /// Times the device found the mix short while something was sounding, since the device was opened: each is
+    /// an audible gap (a frame stalled longer than the lead). Zero without a device.
+    /// </summary>
+    public long Underruns => _output?.Feed.Underruns ?? 0;
+
+    /// <summary>The device's side of the mix, for diagnostics and tests; null without a device.</summary>
+    internal OutputFeed? Feed => _output?.Feed;
 
     /// <summary>Sources alive in the engine (playing or not).</summary>
     public int SourceCount => _sources.Count;
@@ -82,7 +99,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     {
         // Sources whose objects went away without the usual steps must not keep sounding.
         _sources.RemoveAll(static s => !s.IsAlive);
-        if (DeviceReady) Mix();
+        if (DeviceReady) FeedDevice(dt);
         else AdvanceSilently(dt);
     }
 
@@ -94,22 +111,52 @@ public sealed class AudioSystem : IFrameStage, IDisposable
             if (!_oneShots[i].voice.Advance(seconds, 1f, loop: false)) _oneShots.RemoveAt(i);
     }
 
-    private void Mix()
+    private bool HasSound()
     {
-        // The device asks for at most its two halves per frame; each block moves the positions by its length.
-        for (var guard = 0; guard < 2 && _output!.WantsBlock; guard++)
+        if (_oneShots.Count > 0) return true;
+        foreach (var s in _sources)
+            if (s.IsActiveAndEnabled && s.HasSound) return true;
+        return false;
+    }
+
+    private void FeedDevice(float dt)
+    {
+        var feed = _output!.Feed;
+        var leadSeconds = _lead.Seconds(dt, Stopwatch.GetTimestamp());
+        if (!HasSound())
         {
-            Array.Clear(_block);
-            foreach (var s in _sources)
-                if (s.IsActiveAndEnabled && s.HasSound) s.MixInto(_block, OutputSampleRate, _masterVolume);
-            for (var i = _oneShots.Count - 1; i >= 0; i--)
-            {
-                var (voice, volume) = _oneShots[i];
-                if (!voice.MixInto(_block, OutputSampleRate, volume * _masterVolume, 1f, loop: false)) _oneShots.RemoveAt(i);
-            }
-            for (var i = 0; i < _block.Length; i++) _block[i] = Math.Clamp(_block[i], -1f, 1f);
-            _output.Submit(_block);
+            // What was mixed plays out; the device then gets silence from the feed, with nothing to mix.
+            feed.Expecting = false;
+            return;
         }
+        var rate = _output.SampleRate;
+        var lead = (int)Math.Min(feed.Capacity, Math.Ceiling(leadSeconds * rate));
+        var need = lead - feed.Buffered;
+        while (need > 0)
+        {
+            var frames = Math.Min(need, BlockFrames);
+            var block = _block.AsSpan(0, 2 * frames);
+            MixBlock(block, rate);
+            feed.Write(block);
+            need -= frames;
+            if (!HasSound()) break;
+        }
+        // Only now that the frames are queued: a short pull from here on is a gap.
+        feed.Expecting = HasSound();
+    }
+
+    /// <summary>Mixes every sounding source into block, moving their positions by its length.</summary>
+    private void MixBlock(Span<float> block, int rate)
+    {
+        block.Clear();
+        foreach (var s in _sources)
+            if (s.IsActiveAndEnabled && s.HasSound) s.MixInto(block, rate, _masterVolume);
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var (voice, volume) = _oneShots[i];
+            if (!voice.MixInto(block, rate, volume * _masterVolume, 1f, loop: false)) _oneShots.RemoveAt(i);
+        }
+        for (var i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
     }
 
     public void Dispose()
