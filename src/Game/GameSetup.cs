@@ -30,9 +30,9 @@ public static class GameSetup
 
     public static void Install(Runtime runtime, LaunchOptions options)
     {
-        // A replayed script in a window gets the headless frame time: a slow frame slows the game down
-        // instead of skipping ahead, so the same frames see the same steps.
-        if (options.Script != null) runtime.Time.MaxFrameDelta = 1f / ScriptFps;
+        // A replayed script in a window gets the headless frame time, fast or slow frames alike,
+        // so the same frames see the same steps.
+        if (options.Script != null) runtime.Time.FixedFrameDelta = 1f / ScriptFps;
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();

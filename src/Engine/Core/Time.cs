@@ -18,11 +18,14 @@ public sealed class Clock
     /// <summary>Longest frame the simulation accepts; longer stalls are slowed down, not skipped through.</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
 
+    /// <summary>When set, every frame lasts exactly this long whatever the wall clock says (replays).</summary>
+    public float? FixedFrameDelta { get; set; }
+
     internal float Accumulator;
 
     internal void BeginFrame(float realDelta)
     {
-        _frameDelta = Math.Clamp(realDelta, 0f, MaxFrameDelta);
+        _frameDelta = FixedFrameDelta ?? Math.Clamp(realDelta, 0f, MaxFrameDelta);
         SinceStart += _frameDelta;
         FrameCount++;
         Accumulator += _frameDelta;
