@@ -30,9 +30,10 @@ public static class GameSetup
 
     public static void Install(Runtime runtime, LaunchOptions options)
     {
-        // A replayed script in a window gets the headless frame time, fast or slow frames alike,
-        // so the same frames see the same steps.
-        if (options.Script != null) runtime.Time.FixedFrameDelta = 1f / ScriptFps;
+        // A replayed script in a window gets the headless frame time, fast or slow frames alike, so the
+        // same frames see the same steps. A benchmark keeps real time (a slow frame is still capped).
+        if (options.Script != null && !options.Benchmark) runtime.Time.FixedFrameDelta = 1f / ScriptFps;
+        else if (options.Script != null) runtime.Time.MaxFrameDelta = 1f / ScriptFps;
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();
