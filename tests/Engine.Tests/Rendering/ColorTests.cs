@@ -9,6 +9,8 @@ public class ColorTests
     [InlineData("#ffaa0080", 1f, 0.6667f, 0f, 0.502f)]
     [InlineData("#0f08", 0f, 1f, 0f, 0.5333f)]
     [InlineData("  #102030 ", 0.0627f, 0.1255f, 0.1882f, 1f)]
+    [InlineData("#ffaa00cc", 1f, 0.6667f, 0f, 0.8f)]
+    [InlineData("fa08", 1f, 0.6667f, 0f, 0.5333f)]
     public void Hex_colours_parse(string text, float r, float g, float b, float a)
     {
         Assert.True(Color4.TryParseHex(text, out var c));
@@ -26,6 +28,9 @@ public class ColorTests
     [InlineData("#ggg")]
     [InlineData("#12345")]
     [InlineData("#1234567890")]
+    [InlineData("#")]
+    [InlineData("#fffff")]
+    [InlineData("#ffaa00cc00")]
     public void Bad_hex_colours_are_refused(string? text)
     {
         Assert.False(Color4.TryParseHex(text, out _));

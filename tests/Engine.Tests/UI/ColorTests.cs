@@ -9,27 +9,6 @@ public class ColorTests
                     MathF.Abs(a.A - b.A) < tol, $"expected {a}, got {b}");
 
     [Theory]
-    [InlineData("#fa0", 255, 170, 0, 255)]
-    [InlineData("#ffaa00", 255, 170, 0, 255)]
-    [InlineData("#ffaa00cc", 255, 170, 0, 204)]
-    [InlineData("fa08", 255, 170, 0, 136)]
-    [InlineData(" #102030 ", 16, 32, 48, 255)]
-    public void Hex_colours_parse(string text, int r, int g, int b, int a)
-    {
-        Assert.True(Color4.TryParseHex(text, out var c));
-        Assert.Equal(Color4.FromBytes((byte)r, (byte)g, (byte)b, (byte)a), c);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("#")]
-    [InlineData("#ff")]
-    [InlineData("#fffff")]
-    [InlineData("#ggg")]
-    [InlineData("#ffaa00cc00")]
-    public void Malformed_hex_colours_are_refused(string text) => Assert.False(Color4.TryParseHex(text, out _));
-
-    [Theory]
     [InlineData(0f, 1f, 1f, 1f, 0f, 0f)]
     [InlineData(1f / 3f, 1f, 1f, 0f, 1f, 0f)]
     [InlineData(2f / 3f, 1f, 1f, 0f, 0f, 1f)]
