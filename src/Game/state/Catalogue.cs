@@ -48,7 +48,7 @@ public static class Catalogue
             vip = (bool?)car["vip"] ?? false,
             ads = (int?)car["ads"] ?? 0,
             prefab = prefab,
-            sprite = prefab == null ? null : CarPictures.Render(runtime, prefab),
+            SpriteSource = prefab == null ? null : () => CarPictures.Render(runtime, prefab),
         };
     }
 

@@ -38,7 +38,16 @@ public sealed class SaveGame
         public string nome = "";
         public bool vip;
         public bool possui;
-        public Texture? sprite;
+        private Texture? _sprite;
+
+        /// <summary>The list picture; rendered the first time a list asks for it, since the menu shows none.</summary>
+        public Texture? sprite
+        {
+            get => _sprite ??= SpriteSource?.Invoke();
+            set => _sprite = value;
+        }
+
+        internal Func<Texture?>? SpriteSource { get; init; }
         public Template? prefab;
         public int ads;
     }

@@ -15,8 +15,6 @@ public sealed class UiFonts : IDisposable
     /// <summary>Printable ASCII, Latin-1 (Portuguese accents) and typographic punctuation.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    private static readonly int[] AtlasSizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
-
     /// <summary>An atlas not drawn with for this many drawing passes and this long is unloaded (a logo that zoomed in once).</summary>
     public int AtlasUnloadPasses { get; set; } = 600;
     public TimeSpan AtlasUnloadTime { get; set; } = TimeSpan.FromSeconds(10);
@@ -24,6 +22,8 @@ public sealed class UiFonts : IDisposable
     private readonly string _directory;
     private readonly Func<bool> _hasWindow;
     private readonly Dictionary<(bool bold, int size), FontAtlas?> _atlases = new();
+    private readonly List<int> _loadedRegular = new(), _loadedBold = new();
+    private readonly AtlasSizePolicy _sizes = new();
     private FontFace? _regular, _bold;
     private long _frame;
 
@@ -65,39 +65,22 @@ public sealed class UiFonts : IDisposable
     internal FontAtlas? Atlas(bool bold, float pixelSize)
     {
         if (!_hasWindow()) return null;
-        var step = AtlasSizes[^1];
-        foreach (var s in AtlasSizes)
-            if (s >= pixelSize - 0.5f) { step = s; break; }
-        if (!_atlases.TryGetValue((bold, step), out var atlas) && (atlas = CloseLoaded(bold, pixelSize)) == null)
+        var loaded = bold ? _loadedBold : _loadedRegular;
+        var size = _sizes.Choose(bold, pixelSize, loaded, _frame, System.Diagnostics.Stopwatch.GetTimestamp());
+        if (!_atlases.TryGetValue((bold, size), out var atlas))
         {
-            atlas = FontAtlas.Create(Face(bold), step);
-            _atlases[(bold, step)] = atlas;
+            atlas = FontAtlas.Create(Face(bold), size);
+            // A face that cannot be rasterised is remembered as null, so it is not tried every frame.
+            _atlases[(bold, size)] = atlas;
+            if (atlas != null) loaded.Add(size);
         }
         atlas?.MarkUsed(_frame);
         return atlas;
     }
 
-    /// <summary>
-    /// A loaded atlas of the face a little larger (or very slightly smaller) than asked for: text that pulses or
-    /// zooms across a size step keeps drawing from it instead of making (and later dropping) another atlas.
-    /// </summary>
-    private FontAtlas? CloseLoaded(bool bold, float pixelSize)
-    {
-        FontAtlas? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var ((b, size), atlas) in _atlases)
-        {
-            if (b != bold || atlas == null || size > pixelSize * 1.25f || size < pixelSize * 0.93f) continue;
-            // Shrinking a bigger atlas keeps edges sharp; enlarging a smaller one blurs, so it counts double.
-            var score = size >= pixelSize ? size / pixelSize - 1f : 2f * (pixelSize / size - 1f);
-            if (score < bestScore)
-            {
-                best = atlas;
-                bestScore = score;
-            }
-        }
-        return best;
-    }
+    /// <summary>How long a new size must be asked for before it gets its own atlas (see <see cref="AtlasSizePolicy"/>).</summary>
+    public int AtlasSettlePasses { get => _sizes.SettlePasses; set => _sizes.SettlePasses = value; }
+    public TimeSpan AtlasSettleTime { get => _sizes.SettleTime; set => _sizes.SettleTime = value; }
 
     public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
 
@@ -116,13 +99,17 @@ public sealed class UiFonts : IDisposable
             atlas.Unload();
             // Removing while enumerating is allowed for Dictionary; the entry is made again if the size comes back.
             _atlases.Remove(key);
+            (key.bold ? _loadedBold : _loadedRegular).Remove(key.size);
         }
+        _sizes.Forget(_frame - 2);
     }
 
     public void Dispose()
     {
         foreach (var a in _atlases.Values) a?.Unload();
         _atlases.Clear();
+        _loadedRegular.Clear();
+        _loadedBold.Clear();
     }
 
     private static int[] BuildCodepoints()
