@@ -6,11 +6,12 @@ using Engine;
 // The driving scene's costs: a headless frame while driving (two cars, the character, the map, physics),
 // the bytes it allocates, the engine's physics step and the physics library alone stepping the same bodies;
 // with --window the frame rate of the same drive in a 1280 x 720 window (under Xvfb: xvfb-run -a -s
-// "-screen 0 1280x720x24" ...; --no-msaa for a window without multisampling).
+// "-screen 0 1280x720x24" ...; --no-msaa for a window without multisampling, --no-minimap, --no-hud and
+// --quality N to see what those cost).
 //   dotnet run -c Release --project bench/DrivingBench -- [--frames N] [--window [--no-msaa]]
 // Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
 // cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
-// --no-platform and --no-hud leave those out of the headless run.
+// --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -22,11 +23,26 @@ if (args.Contains("--window"))
     }
     var backend = RaylibBackend.Open("Garagem Livre (benchmark)", 1280, 720, new WindowSettings(Msaa: !args.Contains("--no-msaa"), VSync: false, TargetFps: 0, Audio: false));
     using var windowed = new DrivingSession(backend);
+    // Every run drives the same path whatever its frame rate, so runs see the same parts of the town.
+    windowed.Runtime.Time.FixedFrameDelta = 1f / 60f;
+    if (args.Contains("--no-minimap")) windowed.Runtime.FindObject("MinimapCamera")!.SetActive(false);
+    if (args.Contains("--no-hud")) windowed.Runtime.FindObject("HUD")!.SetActive(false);
+    if (args.SkipWhile(a => a != "--quality").Skip(1).FirstOrDefault() is { } q)
+        windowed.Runtime.RequireService<GraphicsSettings>().SetQualityLevel(int.Parse(q, inv));
     windowed.Frames(300);
+    var renderer = windowed.Runtime.RequireService<RenderSystem>();
+    long vertexSum = 0, drawSum = 0;
     var clock = Stopwatch.StartNew();
-    windowed.Frames(frames);
+    for (var i = 0; i < frames; i++)
+    {
+        windowed.Frame();
+        vertexSum += renderer.LastFrame.Vertices;
+        drawSum += renderer.LastFrame.Renderers;
+    }
     var seconds = clock.Elapsed.TotalSeconds;
-    var stats = windowed.Runtime.RequireService<RenderSystem>().LastFrame;
+    var stats = renderer.LastFrame;
+    if (args.Contains("--plans")) PrintPlans(windowed.Runtime);
+    Console.WriteLine(string.Create(inv, $"per frame on average: {vertexSum / frames} vertices, {drawSum / frames} mesh draws (all cameras)"));
     Console.WriteLine(string.Create(inv, $"windowed 1280x720 driving: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
     return 0;
 }
@@ -63,6 +79,27 @@ if (args.Contains("--renderers"))
     var looks = all.Select(r => Key(r.SharedMaterial)).Distinct().Count();
     var verts = all.Sum(r => (long)(r.Mesh?.VertexCount ?? 0));
     Console.WriteLine($"{all.Count} renderers, {mats} materials, {looks} distinct looks, {verts} vertices");
+    return 0;
+}
+if (args.Contains("--models"))
+{
+    // Vertices of the town's pieces by piece name (placements are named after their model unless the map names them).
+    var town = session.Runtime.FindObject("Cidade")!.Transform;
+    var counts = new Dictionary<string, (int Pieces, long Vertices)>();
+    for (var i = 0; i < town.ChildCount; i++)
+    {
+        var piece = town.GetChild(i).Owner;
+        var verts = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => (long)(r.Mesh?.VertexCount ?? 0));
+        var (n, v) = counts.GetValueOrDefault(piece.Name);
+        counts[piece.Name] = (n + 1, v + verts);
+    }
+    foreach (var (k, (n, v)) in counts.OrderByDescending(kv => kv.Value.Vertices).Take(25)) Console.WriteLine($"{v,8} vertices {n,4} x {k}");
+    return 0;
+}
+if (args.Contains("--plans"))
+{
+    session.Frames(60);
+    PrintPlans(session.Runtime);
     return 0;
 }
 if (args.Contains("--colliders"))
@@ -140,3 +177,20 @@ Console.WriteLine(string.Create(inv,
     $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes): median {step:F3} ms a step, {perFrame:F3} ms a frame's worth"));
 Console.WriteLine(string.Create(inv, $"headless frame / bare physics for the same time: {median / perFrame:F2}x; per step: {median / step:F2}x"));
 return 0;
+
+// What each camera would draw this frame: batches and single renderers, by the renderer's piece of the town.
+static void PrintPlans(Runtime runtime)
+{
+    foreach (var plan in runtime.RequireService<RenderSystem>().PlanFrame())
+    {
+        Console.WriteLine($"{plan.Camera.Owner.Name}: {plan.DrawCount} draws, {plan.VertexCount} vertices, {plan.VisibleBatches.Count} batches, {plan.VisibleRenderers.Count} renderers");
+        foreach (var g in plan.VisibleRenderers.GroupBy(r => Piece(r.Transform)).OrderByDescending(g => g.Count()).Take(8))
+            Console.WriteLine($"  {g.Count(),5} renderers under {g.Key}");
+    }
+
+    static string Piece(Transform t)
+    {
+        while (t.Parent is { } p && p.Parent != null && p.Owner.Name != "Cidade") t = p;
+        return t.Owner.Name;
+    }
+}

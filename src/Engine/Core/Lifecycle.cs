@@ -19,6 +19,7 @@ public sealed class Lifecycle
     internal readonly CallList Updates = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
     internal readonly CallList LateUpdates = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
     internal readonly CallList FixedSteps = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
+    private readonly List<Action> _afterCreate = new();
     private int _batchDepth;
 
     private static readonly ConcurrentDictionary<Type, HookSet> Hooks = new();
@@ -41,12 +42,28 @@ public sealed class Lifecycle
         public void Dispose() => _owner.EndBatch();
     }
 
+    /// <summary>Whether a batch is open, so components added now are not created yet.</summary>
+    public bool InBatch => _batchDepth > 0;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once every component added so far has been created: now when no batch
+    /// is open, else when the batch closes (in the order asked, after the creation steps).
+    /// </summary>
+    public void AfterCreation(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_batchDepth > 0) _afterCreate.Add(action);
+        else action();
+    }
+
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
         // Creation steps may add components of their own; those run in the same flush.
         for (var i = 0; i < _pendingCreate.Count; i++) RunCreate(_pendingCreate[i]);
         _pendingCreate.Clear();
+        for (var i = 0; i < _afterCreate.Count; i++) _afterCreate[i]();
+        _afterCreate.Clear();
     }
 
     internal void ComponentAdded(Component c)

@@ -37,6 +37,9 @@ public sealed record MapLayout(
     IReadOnlyList<MapZone> Zones,
     IReadOnlyList<MapTrailer> Trailers)
 {
+    /// <summary>Models drawn in the 3D view only: the minimap leaves them out (trees, lamps, small props).</summary>
+    public IReadOnlySet<string> DetailModels { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+
     /// <summary>The town, relative to the content folder.</summary>
     public const string TownFile = "maps/cidade.json";
 
@@ -46,7 +49,7 @@ public sealed record MapLayout(
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers"];
+    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail"];
     private static readonly string[] PlacementKeys = ["name", "model", "position", "rotation", "scale", "collide"];
     private static readonly string[] PointKeys = ["name", "position", "rotation"];
     private static readonly string[] ZoneKeys = ["name", "kind", "center", "size", "rotation"];
@@ -116,11 +119,24 @@ public sealed record MapLayout(
             var trailers = r.List(root, "trailers", TrailerKeys, (e, where) => new MapTrailer(
                 r.RequiredName(e, where), r.Model(e, where), r.Vector(e, "position", where, null), r.Vector(e, "rotation", where, Vector3.Zero)));
 
+            var detail = new HashSet<string>(StringComparer.Ordinal);
+            if (root.TryGetProperty("detail", out var d))
+            {
+                if (d.ValueKind != JsonValueKind.Array) throw r.Error("'detail' must be a list of model names");
+                foreach (var m in d.EnumerateArray())
+                {
+                    var model = r.ModelName(m, "detail");
+                    // A name no placement uses is a typing mistake that would leave the minimap as it was.
+                    if (!placements.Any(p => p.Model == model)) throw r.Error($"'detail' names '{model}', which no placement uses");
+                    detail.Add(model);
+                }
+            }
+
             Unique(r, "placement", placements.Where(p => p.Name != null).Select(p => p.Name!));
             Unique(r, "spawn point", points.Select(p => p.Name));
             Unique(r, "zone", zones.Select(z => z.Name));
             Unique(r, "trailer", trailers.Select(t => t.Name));
-            return new MapLayout(name, size, placements, points, zones, trailers);
+            return new MapLayout(name, size, placements, points, zones, trailers) { DetailModels = detail };
         }
     }
 
@@ -173,6 +189,11 @@ public sealed record MapLayout(
         public string Model(JsonElement e, string where)
         {
             if (!e.TryGetProperty("model", out var m)) throw Error($"{where} has no 'model'");
+            return ModelName(m, where);
+        }
+
+        public string ModelName(JsonElement m, string where)
+        {
             var s = Name(m, where, "model");
             if (s.StartsWith('/') || s.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || s.Split('/').Any(p => p is "" or "." or ".."))
                 throw Error($"{where}: 'model' is a path under the models folder without '.json', like \"world/garage\" (got '{s}')");

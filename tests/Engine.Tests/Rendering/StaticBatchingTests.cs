@@ -274,6 +274,32 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void A_town_combined_while_its_scene_is_built_is_batched_once_the_build_is_done()
+    {
+        using var e = new TestEngine();
+        var rs = e.Runtime.InstallRendering();
+        StaticBatchSet? set = null;
+        var countDuringBuild = -1;
+        e.Scene(1, () =>
+        {
+            LookingDownMinusZ(new Vector3(20f, 2f, 10f));
+            var root = new SceneObject("Town");
+            var stone = Material.Lit(Color4.White);
+            for (var i = 0; i < 12; i++) Part(root, $"Wall{i}", Mesh.Box(1f, 2f, 1f), stone, new Vector3(10f + i, 1f, -20f));
+            set = StaticBatching.Combine(root);
+            // The renderers are not created yet: the set fills when the build closes.
+            countDuringBuild = set.RendererCount;
+        });
+        e.Runtime.Scenes.LoadNow(1);
+
+        Assert.Equal(0, countDuringBuild);
+        Assert.Equal(12, set!.RendererCount);
+        var plan = rs.PlanFrame().Single();
+        Assert.Empty(plan.VisibleRenderers);
+        Assert.Single(plan.VisibleBatches);
+    }
+
+    [Fact]
     public void Batched_originals_keep_their_objects_and_colliders_but_only_the_batches_are_drawn()
     {
         using var e = new TestEngine();

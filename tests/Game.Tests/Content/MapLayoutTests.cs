@@ -14,6 +14,7 @@ public class MapLayoutTests
           "spawnPoints": [ { "name": "Personagem", "position": [1, 0, 2], "rotation": [0, 90, 0] } ],
           "zones": [ { "name": "Baia", "kind": "workshop", "center": [5, 1, 5], "size": [4, 2, 6] } ],
           "trailers": [ { "name": "Carreta1", "model": "world/carreta", "position": [10, 0, 0] } ],
+          "detail": ["world/fence"],
           "placements": [
             { "model": "world/road_straight", "position": [0, 0, 0] },
             { "name": "Oficina", "model": "world/oficina", "position": [5, 0, 5], "rotation": [0, 270, 0], "scale": 2, "collide": "parts" },
@@ -46,6 +47,7 @@ public class MapLayoutTests
         Assert.Equal(["world/road_straight", "world/oficina", "world/fence", "world/carreta"], map.Models);
         Assert.Throws<KeyNotFoundException>(() => map.SpawnPoint("Ninguem"));
         Assert.Null(map.FindPlacement("Garagem"));
+        Assert.Equal(["world/fence"], map.DetailModels);
     }
 
     [Fact]
@@ -56,6 +58,7 @@ public class MapLayoutTests
         Assert.Equal(new Vector2(400f, 400f), map.Size);
         Assert.Empty(map.Placements);
         Assert.Empty(map.Zones);
+        Assert.Empty(map.DetailModels);
     }
 
     [Fact]
@@ -83,6 +86,9 @@ public class MapLayoutTests
     [InlineData("""{ "spawnPoints": [ { "position": [0, 0, 0] } ] }""", "spawnPoints[0] has no 'name'")]
     [InlineData("""{ "spawnPoints": [ { "name": " ", "position": [0, 0, 0] } ] }""", "'name' must not be empty")]
     [InlineData("""{ "size": [400] }""", "'size' must be [width, depth]")]
+    [InlineData("""{ "detail": "world/fence" }""", "'detail' must be a list")]
+    [InlineData("""{ "detail": ["world/tree"], "placements": [ { "model": "world/fence", "position": [0, 0, 0] } ] }""", "'detail' names 'world/tree', which no placement uses")]
+    [InlineData("""{ "detail": ["../fence"], "placements": [ { "model": "world/fence", "position": [0, 0, 0] } ] }""", "'model' is a path")]
     public void A_broken_map_names_the_file_and_the_mistake(string json, string problem)
     {
         var e = Assert.Throws<MapFormatException>(() => MapLayout.Parse(json, "broken.json"));

@@ -13,7 +13,8 @@ public static class StaticBatching
     /// picture, emission; colour, highlight and reflectivity may differ, the vertices carry them) become
     /// one world-space mesh, under the vertex limit. A batch seen in part draws only its parts in view. The originals
     /// stay, with their objects and colliders, but are no longer drawn while their batch draws them.
-    /// Call it once the scene is built and its moving parts are set up. Left alone: inactive, disabled or
+    /// Call it once the scene is built and its moving parts are set up; called while a scene is being built
+    /// (a lifecycle batch is open), it fills the returned set when the build's components have been created. Left alone: inactive, disabled or
     /// hidden renderers, those already batched, renderers with a material of their own or a per-instance
     /// model material (paint), sky materials, glass unless <see cref="StaticBatchOptions.IncludeTransparent"/>,
     /// anything under a rigid body or an animator (they move), and what the filter turns down. A renderer
@@ -31,8 +32,15 @@ public static class StaticBatching
 
         var runtime = root.Runtime;
         var registry = RenderRegistry.Of(runtime);
-        var fallback = runtime.GetService<RenderSystem>()?.DefaultMaterial;
         var set = new StaticBatchSet(registry, options);
+        // Inside a scene build the renderers are not registered yet: combine them once they are.
+        runtime.Lifecycle.AfterCreation(() => Fill(set, root, options, registry, runtime.GetService<RenderSystem>()?.DefaultMaterial));
+        return set;
+    }
+
+    private static void Fill(StaticBatchSet set, SceneObject root, StaticBatchOptions options, RenderRegistry registry, Material? fallback)
+    {
+        if (!root.IsAlive) return;
         var sources = new List<BatchSource>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
@@ -47,7 +55,6 @@ public static class StaticBatching
             set.Add(sources);
             registry.BatchSets.Add(set);
         }
-        return set;
     }
 
     private static bool Batchable(MeshRenderer r, StaticBatchOptions options)

@@ -119,6 +119,8 @@ public sealed class DrivingScene : SceneDefinition
         var mapEye = minimap.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 45f, Depth = 10f, Fog = false, NearClip = 1f, FarClip = 200f,
+            // Roads, buildings, cars and the character; the map's detail pieces only cost vertices up there.
+            CullingMask = ~(1 << TownBuilder.DetailLayer),
             Clear = CameraClear.SolidColor, BackgroundColor = Color4.FromBytes(60, 92, 58),
             Viewport = new ViewportRect(0.8125f, 0.0278f, 0.171875f, 0.3056f),
         });
