@@ -27,6 +27,11 @@ if (args.Contains("--window"))
     windowed.Runtime.Time.FixedFrameDelta = 1f / 60f;
     if (args.Contains("--no-minimap")) windowed.Runtime.FindObject("MinimapCamera")!.SetActive(false);
     if (args.Contains("--no-hud")) windowed.Runtime.FindObject("HUD")!.SetActive(false);
+    foreach (var name in args.SkipWhile(a => a != "--hide").Skip(1).Take(1).SelectMany(a => a.Split(',')))
+        windowed.Runtime.FindObject(name)!.SetActive(false);
+    if (args.Contains("--hud-tree"))
+        foreach (var t in windowed.Runtime.FindObject("HUD")!.Transform.Children)
+            Console.WriteLine($"{t.Owner.Name} {(t.Owner.ActiveSelf ? "" : "(hidden)")}: {string.Join(", ", t.Children.Where(c => c.Owner.ActiveSelf).Select(c => c.Owner.Name))}");
     if (args.SkipWhile(a => a != "--quality").Skip(1).FirstOrDefault() is { } q)
         windowed.Runtime.RequireService<GraphicsSettings>().SetQualityLevel(int.Parse(q, inv));
     windowed.Frames(300);

@@ -1,28 +1,74 @@
+using System.Numerics;
 using Engine;
-using Game.Content;
+using Game.World;
 
 namespace Game.Tests.World;
 
-/// <summary>What the minimap draws of the town: the ground, roads, buildings and vehicles, not the detail pieces.</summary>
+/// <summary>What the minimap draws of the town: the ground, roads and buildings, and icons for the cars and the character.</summary>
 public class MinimapDrawingTests
 {
+    private static readonly Vector3 OpenGround = new(-104f, 0.06f, -1f);
+
+    private static (CameraPlan Minimap, CameraPlan View) Plans(DrivingSceneFixture s)
+    {
+        var plans = s.Runtime.RequireService<RenderSystem>().PlanFrame();
+        return (plans.Single(p => p.Camera.Owner.Name == "MinimapCamera"), plans.Single(p => p.Camera.Owner.Name != "MinimapCamera"));
+    }
+
+    private static IEnumerable<int> Layers(CameraPlan p) =>
+        p.VisibleRenderers.Select(r => r.Owner.Layer).Concat(p.VisibleBatches.Select(b => b.Layer));
+
     [Fact]
     public void The_minimap_leaves_out_the_detail_pieces_that_the_main_view_draws()
     {
         using var s = new DrivingSceneFixture();
         var trees = s.Runtime.FindObject("Cidade")!.Transform.Children.Select(t => t.Owner).Where(o => o.Name.EndsWith(" tree", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(trees);
-        Assert.All(trees, t => Assert.All(t.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(TownBuilder.DetailLayer, r.Owner.Layer)));
+        Assert.All(trees, t => Assert.All(t.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(GameLayers.Detail, r.Owner.Layer)));
 
-        var plans = s.Runtime.RequireService<RenderSystem>().PlanFrame();
-        var minimap = plans.Single(p => p.Camera.Owner.Name == "MinimapCamera");
-        var main = plans.Single(p => p.Camera.Owner.Name != "MinimapCamera");
-        static IEnumerable<int> Layers(CameraPlan p) =>
-            p.VisibleRenderers.Select(r => r.Owner.Layer).Concat(p.VisibleBatches.Select(b => b.Layer));
-        Assert.DoesNotContain(TownBuilder.DetailLayer, Layers(minimap));
+        var (minimap, view) = Plans(s);
+        Assert.DoesNotContain(GameLayers.Detail, Layers(minimap));
         Assert.NotEmpty(Layers(minimap));
-        Assert.Contains(TownBuilder.DetailLayer, Layers(main));
+        Assert.Contains(GameLayers.Detail, Layers(view));
         // The town is batched once the scene is built, so the main view draws few meshes.
-        Assert.NotEmpty(main.VisibleBatches);
+        Assert.NotEmpty(view.VisibleBatches);
+    }
+
+    [Fact]
+    public void Cars_and_the_character_show_on_the_minimap_as_icons_that_the_main_view_never_draws()
+    {
+        using var s = new DrivingSceneFixture();
+        var car = s.Spawn(0);
+        s.Park(car, OpenGround);
+        s.PlaceCharacter(OpenGround + new Vector3(6f, 0f, 0f));
+        s.Frames(5);
+        var icons = s.Runtime.FindFirst<MinimapIcons>()!;
+
+        var carIcon = icons.IconOf(car)!;
+        Assert.NotNull(carIcon);
+        Assert.Same(car.mainColorMaterial, carIcon.SharedMaterial);
+        var arrow = icons.PlayerIcon!;
+        Assert.True(arrow.Visible);
+        // Over the car and the character, high above the roofs.
+        Assert.Equal(car.Transform.Position.X, carIcon.Transform.Position.X, 2);
+        Assert.Equal(car.Transform.Position.Z, carIcon.Transform.Position.Z, 2);
+        Assert.True(carIcon.Transform.Position.Y > 30f);
+        Assert.Equal(s.Character.Transform.Position.X, arrow.Transform.Position.X, 2);
+
+        var (minimap, view) = Plans(s);
+        Assert.Contains(carIcon, minimap.VisibleRenderers);
+        Assert.Contains(arrow, minimap.VisibleRenderers);
+        Assert.DoesNotContain(GameLayers.Actors, Layers(minimap));
+        Assert.DoesNotContain(GameLayers.MinimapIcons, Layers(view));
+        Assert.Contains(GameLayers.Actors, Layers(view)); // the car and the character themselves
+
+        // In the car the arrow goes; the car's icon stays and takes the car's own paint when repainted.
+        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(car));
+        s.Frames(3);
+        s.EnterButton.Click();
+        s.Frames(2);
+        Assert.False(arrow.Visible);
+        Assert.Same(car.mainColorMaterial, icons.IconOf(car)!.SharedMaterial);
+        Assert.DoesNotContain(arrow, Plans(s).Minimap.VisibleRenderers);
     }
 }

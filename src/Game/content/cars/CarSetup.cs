@@ -50,6 +50,7 @@ public static class CarSetup
         PartJoiner.CombineParts(root, pivots);
         var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
         seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
+        GameLayers.Set(root, GameLayers.Actors);
         return seat.AddComponent(new Assento { parent = controller, customization = custom });
     }
 

@@ -43,6 +43,7 @@ public static class DrivingCharacter
         var view = root.CreateChild(MinimapView);
         view.Transform.LocalPosition = new Vector3(0f, MinimapHeight, 0f);
         view.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        GameLayers.Set(root, GameLayers.Actors);
         return root.AddComponent(new PlayerControll { anim = anim });
     }
 

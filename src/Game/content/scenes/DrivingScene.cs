@@ -92,7 +92,7 @@ public sealed class DrivingScene : SceneDefinition
         var pivot = new SceneObject("ThirdCam");
         pivot.Transform.SetPositionAndRotation(player.Transform.Position + new Vector3(0f, 1.6f, 0f),
             Heading.Rotation(12f, Heading.Of(player.Transform)));
-        pivot.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60f, FarClip = 900f, SkyMaterial = sky });
+        pivot.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60f, FarClip = 900f, SkyMaterial = sky, CullingMask = GameLayers.ViewMask });
         var orbit = pivot.AddComponent(new ThirdCam
         {
             target = player.Transform, offset = new Vector3(0.35f, 1.6f, 4.4f), YRotation = 12f,
@@ -105,6 +105,7 @@ public sealed class DrivingScene : SceneDefinition
         {
             chaseEye.SkyMaterial = sky;
             chaseEye.FarClip = 900f;
+            chaseEye.CullingMask = GameLayers.ViewMask;
         }
         chase.Enabled = false;
 
@@ -119,13 +120,15 @@ public sealed class DrivingScene : SceneDefinition
         var mapEye = minimap.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 45f, Depth = 10f, Fog = false, NearClip = 1f, FarClip = 200f,
-            // Roads, buildings, cars and the character; the map's detail pieces only cost vertices up there.
-            CullingMask = ~(1 << TownBuilder.DetailLayer),
+            // The ground, roads and buildings, with icons for the cars and the character: detail pieces and
+            // the cars' many parts would only cost vertices and draws up there.
+            CullingMask = GameLayers.MinimapMask,
             Clear = CameraClear.SolidColor, BackgroundColor = Color4.FromBytes(60, 92, 58),
             Viewport = new ViewportRect(0.8125f, 0.0278f, 0.171875f, 0.3056f),
         });
         minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform });
         minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
+        minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
     }
 
     /// <summary>The music player, opened from the top bar beside the help button (M on the keyboard).</summary>

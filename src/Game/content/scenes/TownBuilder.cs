@@ -14,8 +14,6 @@ public sealed class TownBuilder
     public const float ReachHeight = 2.2f;
     /// <summary>Parts smaller than this in every direction get no collider (trims, handles, lamps).</summary>
     public const float SmallestPart = 0.15f;
-    /// <summary>The layer of the map's detail pieces, which the minimap does not draw. Layers do not change collisions.</summary>
-    public const int DetailLayer = 8;
 
     private readonly Runtime _runtime;
     private readonly string _modelsFolder;
@@ -46,7 +44,7 @@ public sealed class TownBuilder
         foreach (var p in map.Placements)
         {
             var obj = Place(TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide), root, p.Position, p.Rotation, p.Scale);
-            if (map.DetailModels.Contains(p.Model)) SetLayer(obj, DetailLayer);
+            if (map.DetailModels.Contains(p.Model)) GameLayers.Set(obj, GameLayers.Detail);
             if (p.Name != null)
             {
                 obj.Name = p.Name;
@@ -61,12 +59,6 @@ public sealed class TownBuilder
             named[t.Name] = obj;
         }
         return named;
-    }
-
-    private static void SetLayer(SceneObject obj, int layer)
-    {
-        obj.Layer = layer;
-        for (var i = 0; i < obj.Transform.ChildCount; i++) SetLayer(obj.Transform.GetChild(i).Owner, layer);
     }
 
     private static SceneObject Place(Template template, SceneObject root, Vector3 position, Vector3 rotation, Vector3 scale)

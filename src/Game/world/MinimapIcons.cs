@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Game.Acquisition;
+using Vehicles;
+
+namespace Game.World;
+
+/// <summary>
+/// The minimap's icons: each car out of the garage as a slab of its paint a little larger than the car, and
+/// the character on foot as an arrow pointing where they walk. They float high over the town on a layer
+/// that only the minimap draws, which is cheaper up there than the cars' and the character's own parts.
+/// </summary>
+public sealed class MinimapIcons : Component
+{
+    public Transform? player;
+    public SpawnCarros? spawner;
+    public Material? playerMaterial;
+    /// <summary>Metres above the ground: over every roof, under the minimap's camera.</summary>
+    public float height = 40f;
+    /// <summary>How much larger than the car's body its icon is, so it reads on the small map.</summary>
+    public float carScale = 1.6f;
+    public float arrowSize = 5f;
+
+    // At most two cars are out at a time; each keeps its own icon until it goes back or is replaced.
+    private readonly (CarCustom? Car, MeshRenderer? Icon)[] _cars = new (CarCustom?, MeshRenderer?)[2];
+    private MeshRenderer? _arrow;
+
+    public MeshRenderer? PlayerIcon => _arrow;
+
+    /// <summary>The icon of a car out of the garage, or null.</summary>
+    public MeshRenderer? IconOf(CarCustom car)
+    {
+        foreach (var (c, icon) in _cars)
+            if (ReferenceEquals(c, car) && icon is { Visible: true }) return icon;
+        return null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var first = spawner?.firstCar is { IsAlive: true } a ? a : null;
+        var second = spawner?.secondCar is { IsAlive: true } b ? b : null;
+        // Free the icons of cars that are gone before handing them to new ones.
+        for (var i = 0; i < _cars.Length; i++)
+            if (_cars[i].Car is { } c && !ReferenceEquals(c, first) && !ReferenceEquals(c, second)) _cars[i].Car = null;
+        Track(first);
+        Track(second);
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            if (_cars[i].Icon is not { } icon) continue;
+            icon.Visible = _cars[i].Car is { } car && car.Owner.ActiveInHierarchy;
+            if (icon.Visible) Place(icon, _cars[i].Car!.Transform);
+        }
+
+        var onFoot = player is { } p && p.Owner.IsAlive && p.Owner.ActiveInHierarchy;
+        if (onFoot && _arrow == null) _arrow = NewIcon("MinimapIcon Personagem", Mesh.Cylinder(arrowSize * 0.5f, 0.2f, Axis.Y, 3), playerMaterial);
+        if (_arrow == null) return;
+        _arrow.Visible = onFoot;
+        // The triangle's first corner points along +X; a quarter turn points it forward.
+        if (onFoot) Place(_arrow, player!, 90f);
+    }
+
+    private void Track(CarCustom? car)
+    {
+        if (car == null) return;
+        var slot = -1;
+        for (var i = 0; i < _cars.Length && slot < 0; i++)
+            if (ReferenceEquals(_cars[i].Car, car)) slot = i;
+        for (var i = 0; i < _cars.Length && slot < 0; i++)
+            if (_cars[i].Car == null) slot = i;
+        if (slot < 0) return;
+        var (_, icon) = _cars[slot];
+        var size = BodySize(car) * carScale;
+        if (icon == null || icon.Mesh?.Bounds.Size.X != size.X || icon.Mesh.Bounds.Size.Z != size.Y)
+        {
+            icon?.Owner.Destroy();
+            icon = NewIcon("MinimapIcon " + car.Owner.Name, Mesh.Box(size.X, 0.2f, size.Y), car.mainColorMaterial ?? playerMaterial);
+        }
+        // Repainting gives the car its own paint material: the icon follows it.
+        if (car.mainColorMaterial is { } paint && !ReferenceEquals(icon.SharedMaterial, paint)) icon.SharedMaterial = paint;
+        _cars[slot] = (car, icon);
+    }
+
+    private static Vector2 BodySize(CarCustom car)
+    {
+        var body = car.Owner.FindDeep(VehicleSetup.BodyColliderName)?.GetComponent<BoxCollider>();
+        return body == null ? new Vector2(1.8f, 4.2f) : new Vector2(body.Size.X, body.Size.Z);
+    }
+
+    private void Place(MeshRenderer icon, Transform target, float yawOffset = 0f)
+    {
+        var p = target.Position;
+        icon.Transform.SetPositionAndRotation(new Vector3(p.X, height, p.Z),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, (target.EulerAngles.Y + yawOffset) * MathUtil.Deg2Rad));
+    }
+
+    private static MeshRenderer NewIcon(string name, Mesh mesh, Material? material)
+    {
+        var o = new SceneObject(name) { Layer = GameLayers.MinimapIcons };
+        return o.AddComponent(new MeshRenderer(mesh, material));
+    }
+}
