@@ -61,6 +61,11 @@ public sealed class Runtime : IDisposable
     public Clock Time { get; }
     public InputState Input { get; }
     public Lifecycle Lifecycle { get; }
+
+    /// <summary>Grows whenever any object of this runtime changes parent; caches of who sits under whom compare it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public PlatformServices Platform { get; }

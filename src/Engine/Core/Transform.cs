@@ -129,6 +129,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Owner.Runtime.HierarchyChanged();
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;

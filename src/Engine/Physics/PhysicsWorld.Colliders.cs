@@ -34,12 +34,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
+    // Which body each collider belongs to changes only when objects change parent or bodies come and go;
+    // walking every collider's parents each step cost more than the rest of the sync.
+    private int _bodiesVersion, _ownersSeenHierarchy = -1, _ownersSeenBodies = -1;
+
     private void SyncStructure()
     {
+        var ownersKnown = _ownersSeenHierarchy == _runtime.HierarchyVersion && _ownersSeenBodies == _bodiesVersion;
+        _ownersSeenHierarchy = _runtime.HierarchyVersion;
+        _ownersSeenBodies = _bodiesVersion;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var owner = FindOwner(c.Transform);
+            var owner = ownersKnown && c.Shape != null ? c.AttachedTo : FindOwner(c.Transform);
             if (c.Shape == null || c.GeometryDirty || owner != c.AttachedTo)
             {
                 DetachCollider(c);

@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         rb.KinematicTargetActive = false;
         RecordWritten(rb);
         _bodies.Add(rb);
+        _bodiesVersion++;
         _structureDirty = true;
     }
 
@@ -157,6 +158,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         RemoveBodyIgnores(body);
         rb.Body = null;
         _bodies.Remove(rb);
+        _bodiesVersion++;
         _structureDirty = true;
         if (!_disposed) _world.Remove(body);
     }

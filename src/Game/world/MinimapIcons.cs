@@ -23,6 +23,7 @@ public sealed class MinimapIcons : Component
 
     // At most two cars are out at a time; each keeps its own icon until it goes back or is replaced.
     private readonly (CarCustom? Car, MeshRenderer? Icon)[] _cars = new (CarCustom?, MeshRenderer?)[2];
+    private readonly Vector2[] _iconSizes = new Vector2[2];
     private MeshRenderer? _arrow;
 
     public MeshRenderer? PlayerIcon => _arrow;
@@ -68,15 +69,20 @@ public sealed class MinimapIcons : Component
         for (var i = 0; i < _cars.Length && slot < 0; i++)
             if (_cars[i].Car == null) slot = i;
         if (slot < 0) return;
-        var (_, icon) = _cars[slot];
-        var size = BodySize(car) * carScale;
-        if (icon == null || icon.Mesh?.Bounds.Size.X != size.X || icon.Mesh.Bounds.Size.Z != size.Y)
+        var (known, icon) = _cars[slot];
+        if (!ReferenceEquals(known, car))
         {
-            icon?.Owner.Destroy();
-            icon = NewIcon("MinimapIcon " + car.Owner.Name, Mesh.Box(size.X, 0.2f, size.Y), car.mainColorMaterial ?? playerMaterial);
+            // A new car in this slot: its icon is made to its size once (looking the body up walks the car's tree).
+            var size = BodySize(car) * carScale;
+            if (icon == null || _iconSizes[slot] != size)
+            {
+                icon?.Owner.Destroy();
+                icon = NewIcon("MinimapIcon " + car.Owner.Name, Mesh.Box(size.X, 0.2f, size.Y), car.mainColorMaterial ?? playerMaterial);
+                _iconSizes[slot] = size;
+            }
         }
         // Repainting gives the car its own paint material: the icon follows it.
-        if (car.mainColorMaterial is { } paint && !ReferenceEquals(icon.SharedMaterial, paint)) icon.SharedMaterial = paint;
+        if (car.mainColorMaterial is { } paint && !ReferenceEquals(icon!.SharedMaterial, paint)) icon.SharedMaterial = paint;
         _cars[slot] = (car, icon);
     }
 

@@ -170,6 +170,39 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_or_out_again_changes_body_on_the_next_step()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        world.Gravity = Vector3.Zero;
+        var crate = PhysicsKit.Box("crate", new Vector3(0, 5, 0), Vector3.One);
+        var post = new SceneObject("post");
+        post.Transform.Position = new Vector3(4, 5, 0);
+        var postCollider = post.AddComponent(new BoxCollider { Size = Vector3.One });
+        world.Steps(3);
+        Assert.Null(postCollider.AttachedRigidbody);
+
+        post.Transform.SetParent(crate.Transform);
+        world.Step(Step);
+        Assert.Same(crate, postCollider.AttachedRigidbody);
+        // Unchanged steps keep it there; taken out again, it stands on its own.
+        world.Steps(3);
+        Assert.Same(crate, postCollider.AttachedRigidbody);
+        post.Transform.SetParent(null);
+        world.Step(Step);
+        Assert.Null(postCollider.AttachedRigidbody);
+
+        // A body added above a collider that already stands takes it in too.
+        var cart = new SceneObject("cart");
+        post.Transform.SetParent(cart.Transform);
+        world.Steps(2);
+        Assert.Null(postCollider.AttachedRigidbody);
+        var cartBody = cart.AddComponent<Rigidbody>();
+        world.Step(Step);
+        Assert.Same(cartBody, postCollider.AttachedRigidbody);
+    }
+
+    [Fact]
     public void Child_colliders_join_the_body_and_move_its_centre_of_mass()
     {
         using var e = new TestEngine();

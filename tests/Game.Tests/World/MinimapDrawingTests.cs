@@ -46,6 +46,8 @@ public class MinimapDrawingTests
 
         var carIcon = icons.IconOf(car)!;
         Assert.NotNull(carIcon);
+        s.Frames(3);
+        Assert.Same(carIcon, icons.IconOf(car)); // made once, not every frame
         Assert.Same(car.mainColorMaterial, carIcon.SharedMaterial);
         var arrow = icons.PlayerIcon!;
         Assert.True(arrow.Visible);
