@@ -37,6 +37,19 @@ public sealed class Camera : Component, ISlotted
     public float OrthographicSize { get; set; } = 10f;
     /// <summary>Bit n set: objects on layer n are drawn. All layers by default.</summary>
     public int CullingMask { get; set; } = ~0;
+
+    /// <summary>
+    /// Per layer, how far this camera draws objects of that layer (small props need not reach the horizon);
+    /// 0, the default, draws them as far as everything else.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
+
+    /// <summary>How far objects of a layer are drawn, given the distance the rest of the view reaches.</summary>
+    public float LayerFar(int layer, float far)
+    {
+        var d = layer is >= 0 and < 32 ? LayerCullDistances[layer] : 0f;
+        return d > 0f ? MathF.Min(d, far) : far;
+    }
     /// <summary>Distance fog for this camera (orthographic cameras never fog).</summary>
     public bool Fog { get; set; } = true;
     /// <summary>Sky drawn by this camera when clearing to sky; null uses the scene's.</summary>

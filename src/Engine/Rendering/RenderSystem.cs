@@ -138,7 +138,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             var radius = mesh.Bounds.Radius * MaxScale(world);
             var d2 = Vector3.DistanceSquared(centre, camPos);
-            var reach = plan.Far + radius;
+            var reach = cam.LayerFar(r.Owner.Layer, plan.Far) + radius;
             if (d2 > reach * reach || !frustum.Intersects(centre, radius)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
             var item = new DrawItem(mesh, material, world, d2, r);
@@ -153,13 +153,14 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             {
                 var b = batches[i];
                 if (!cam.DrawsLayer(b.Layer)) continue;
+                var far = cam.LayerFar(b.Layer, plan.Far);
                 var d2 = Vector3.DistanceSquared(b.Centre, camPos);
-                var reach = plan.Far + b.Radius;
+                var reach = far + b.Radius;
                 if (d2 > reach * reach || !frustum.Intersects(b.Centre, b.Radius)) continue;
-                var inside = plan.Far - b.Radius;
+                var inside = far - b.Radius;
                 if (inside > 0f && d2 <= inside * inside && frustum.Contains(b.Centre, b.Radius))
                     AddBatchRun(plan, new DrawItem(b.Mesh, b.Material, Matrix4x4.Identity, d2, null, b));
-                else CullParts(plan, b, d2, camPos, frustum);
+                else CullParts(plan, b, d2, camPos, frustum, far);
             }
         }
         // Near to far lets the depth test skip hidden pixels; glass blends far to near.
@@ -176,7 +177,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     /// A batch seen in part: its parts are culled one by one, and the ones in view drawn as runs of
     /// neighbouring triangles (near parts are next to each other in the mesh), so hidden parts cost no vertices.
     /// </summary>
-    private static void CullParts(CameraPlan plan, StaticBatch b, float d2, Vector3 camPos, in Frustum frustum)
+    private static void CullParts(CameraPlan plan, StaticBatch b, float d2, Vector3 camPos, in Frustum frustum, float far)
     {
         var sources = b.Sources;
         int start = -1, end = -1;
@@ -184,7 +185,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         for (var j = 0; j < sources.Length; j++)
         {
             ref readonly var part = ref sources[j];
-            var reach = plan.Far + part.Radius;
+            var reach = far + part.Radius;
             if (Vector3.DistanceSquared(part.Centre, camPos) > reach * reach || !frustum.Intersects(part.Centre, part.Radius)) continue;
             if (start >= 0 && b.FirstVertex[j] - b.FirstVertex[end] <= RunGapVertices)
             {

@@ -37,6 +37,31 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void A_layer_given_a_shorter_distance_is_drawn_only_that_far_alone_or_batched()
+    {
+        using var e = new TestEngine();
+        var rs = e.Runtime.InstallRendering();
+        var cam = Cam("Main", new Camera { FarClip = 500f });
+        cam.LayerCullDistances[3] = 50f;
+        var nearProp = Box("NearProp", new Vector3(0f, 0f, -40f), layer: 3);
+        var farProp = Box("FarProp", new Vector3(0f, 0f, -80f), layer: 3);
+        var farHouse = Box("FarHouse", new Vector3(0f, 0f, -80f));
+        Assert.Equal(new[] { farHouse, nearProp }, rs.PlanFrame().Single().VisibleRenderers.OrderBy(r => r.Owner.Name));
+        // A distance beyond the view's own reach changes nothing.
+        cam.LayerCullDistances[3] = 900f;
+        Assert.Contains(farProp, rs.PlanFrame().Single().VisibleRenderers);
+
+        // Batched, the far props of a batch seen in part are left out of its runs.
+        cam.LayerCullDistances[3] = 50f;
+        var root = new SceneObject("Props");
+        var props = Enumerable.Range(0, 10).Select(i => Box($"Prop{i}", new Vector3(0f, 0f, -10f - 10f * i), layer: 3)).ToList();
+        foreach (var p in props) p.Transform.SetParent(root.Transform);
+        StaticBatching.Combine(root);
+        var plan = rs.PlanFrame().Single();
+        Assert.Equal(props.Take(5).Sum(p => p.Mesh!.VertexCount), plan.VertexCount - nearProp.Mesh!.VertexCount - farHouse.Mesh!.VertexCount);
+    }
+
+    [Fact]
     public void Hidden_inactive_behind_and_distant_things_are_not_drawn()
     {
         using var e = new TestEngine();

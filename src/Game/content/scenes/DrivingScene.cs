@@ -92,7 +92,7 @@ public sealed class DrivingScene : SceneDefinition
         var pivot = new SceneObject("ThirdCam");
         pivot.Transform.SetPositionAndRotation(player.Transform.Position + new Vector3(0f, 1.6f, 0f),
             Heading.Rotation(12f, Heading.Of(player.Transform)));
-        pivot.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60f, FarClip = 900f, SkyMaterial = sky, CullingMask = GameLayers.ViewMask });
+        var walkEye = pivot.CreateChild("Camera").AddComponent(new Camera { FieldOfView = 60f, FarClip = 900f, SkyMaterial = sky, CullingMask = GameLayers.ViewMask });
         var orbit = pivot.AddComponent(new ThirdCam
         {
             target = player.Transform, offset = new Vector3(0.35f, 1.6f, 4.4f), YRotation = 12f,
@@ -108,6 +108,7 @@ public sealed class DrivingScene : SceneDefinition
             chaseEye.CullingMask = GameLayers.ViewMask;
         }
         chase.Enabled = false;
+        new SceneObject("DetailDistance").AddComponent(new DetailDistance { cameras = chase.Camera is { } eye ? [walkEye, eye] : [walkEye] });
 
         var cameras = new SceneObject("CameraManager").AddComponent(new CameraManager { carCamera = chase, characterCamera = orbit });
         var hud = DrivingHud.Build(save, spawner, cameras, chase);

@@ -4,8 +4,11 @@ using Game.World;
 
 namespace Game.Tests.World;
 
-/// <summary>What the minimap draws of the town: the ground, roads and buildings, and icons for the cars and the character.</summary>
-public class MinimapDrawingTests
+/// <summary>
+/// What the town's cameras draw: the minimap the ground, roads and buildings with icons for the cars and the
+/// character; the 3D view everything but the icons, its detail pieces only over the nearer part of the view.
+/// </summary>
+public class TownDrawingTests
 {
     private static readonly Vector3 OpenGround = new(-104f, 0.06f, -1f);
 
@@ -72,5 +75,22 @@ public class MinimapDrawingTests
         Assert.False(arrow.Visible);
         Assert.Same(car.mainColorMaterial, icons.IconOf(car)!.SharedMaterial);
         Assert.DoesNotContain(arrow, Plans(s).Minimap.VisibleRenderers);
+    }
+
+    [Fact]
+    public void Detail_pieces_reach_a_share_of_the_quality_levels_draw_distance_and_follow_its_changes()
+    {
+        using var s = new DrivingSceneFixture();
+        var graphics = s.Runtime.RequireService<GraphicsSettings>();
+        var views = s.Runtime.FindAll<Camera>(includeInactive: true).Where(c => !c.Orthographic).ToList();
+        Assert.Equal(2, views.Count); // on foot and in the car
+        var share = s.Runtime.FindFirst<DetailDistance>()!.fraction;
+        Assert.All(views, c => Assert.Equal(graphics.DrawDistance * share, c.LayerCullDistances[GameLayers.Detail], 3));
+        Assert.All(views, c => Assert.Equal(0f, c.LayerCullDistances[0]));
+
+        graphics.SetQualityLevel(5);
+        Assert.All(views, c => Assert.Equal(graphics.DrawDistance * share, c.LayerCullDistances[GameLayers.Detail], 3));
+        var minimap = s.Runtime.FindObject("MinimapCamera")!.GetComponent<Camera>()!;
+        Assert.Equal(0f, minimap.LayerCullDistances[GameLayers.Detail]);
     }
 }
