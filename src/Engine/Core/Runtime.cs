@@ -66,6 +66,14 @@ public sealed class Runtime : IDisposable
     internal int HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
+    /// Grows whenever a watched transform moves or an object changes layer; caches built from standing
+    /// objects (static batches) look again only then.
+    /// </summary>
+    internal int WatchedChanges { get; private set; }
+
+    internal void NoteWatchedChange() => WatchedChanges++;
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public PlatformServices Platform { get; }

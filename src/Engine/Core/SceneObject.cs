@@ -27,7 +27,19 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Runtime.NoteWatchedChange();
+        }
+    }
+
     public Transform Transform { get; }
     public Runtime Runtime { get; }
     public Scene? Scene { get; internal set; }

@@ -166,9 +166,13 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>Set by caches that rely on this transform standing still: its moves are counted on the runtime.</summary>
+    internal bool Watched { get; set; }
+
     private void MarkDirty()
     {
         Version++;
+        if (Watched) Owner.Runtime.NoteWatchedChange();
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();

@@ -18,10 +18,29 @@ public sealed class MeshRenderer : Component, ISlotted
         _shared = material;
     }
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+    private bool _visible = true;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            BatchedChanged();
+        }
+    }
 
     /// <summary>Hidden renderers stay enabled (and keep their material) but are not drawn.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            BatchedChanged();
+        }
+    }
 
     /// <summary>The object's layer; cameras draw it when their culling mask has this bit.</summary>
     public int Layer => Owner.Layer;
@@ -37,6 +56,7 @@ public sealed class MeshRenderer : Component, ISlotted
         {
             _shared = value;
             _instance = null;
+            BatchedChanged();
         }
     }
 
@@ -49,10 +69,15 @@ public sealed class MeshRenderer : Component, ISlotted
             {
                 var source = _shared ?? Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Default");
                 _instance = source.Clone($"{source.Name} (Instance)");
+                BatchedChanged();
             }
             return _instance;
         }
-        set => _instance = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _instance = value ?? throw new ArgumentNullException(nameof(value));
+            BatchedChanged();
+        }
     }
 
     /// <summary>Whether <see cref="Material"/> has made (or been given) a material of this renderer's own.</summary>
@@ -80,7 +105,18 @@ public sealed class MeshRenderer : Component, ISlotted
     public bool IsBatched => BatchedBy != null;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Runtime).Renderers.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Of(Runtime).Renderers.Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Of(Runtime).Renderers.Remove(this);
+        BatchedChanged();
+    }
+
+    // A batch drawing this renderer must look at it again.
+    private void BatchedChanged()
+    {
+        if (BatchedBy != null) Runtime.NoteWatchedChange();
+    }
 
     protected override void OnCopied()
     {

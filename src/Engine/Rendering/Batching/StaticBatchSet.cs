@@ -3,21 +3,25 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The batches made by one <see cref="StaticBatching.Combine"/> call. Every frame, before drawing, it
-/// checks its renderers: one that moved, changed mesh, material or layer, was hidden, disabled or
-/// destroyed leaves its batch (which is combined again without it) and draws on its own from then on.
+/// The batches made by one <see cref="StaticBatching.Combine"/> call. Before drawing, whenever one of the
+/// runtime's watched transforms has moved or a batched renderer or a layer has changed, it checks its
+/// renderers: one that moved, changed mesh, material or layer, was hidden, disabled or destroyed leaves
+/// its batch (which is combined again without it) and draws on its own from then on.
 /// </summary>
 public sealed class StaticBatchSet
 {
     private readonly RenderRegistry _registry;
+    private readonly Runtime _runtime;
+    private int _checkedAt = -1;
     private readonly List<StaticBatch> _batches = new();
     private readonly List<StaticBatch> _rebuilt = new();
     // Materials changed since they were combined (animated, repainted): batched by themselves from then on,
     // drawn as they are, so further changes cost nothing.
     private readonly HashSet<Material> _live = new(ReferenceEqualityComparer.Instance);
 
-    internal StaticBatchSet(RenderRegistry registry, StaticBatchOptions options)
+    internal StaticBatchSet(Runtime runtime, RenderRegistry registry, StaticBatchOptions options)
     {
+        _runtime = runtime;
         _registry = registry;
         Options = options;
     }
@@ -124,12 +128,16 @@ public sealed class StaticBatchSet
     /// <summary>Takes out renderers that changed since they were combined; allocates only when one has.</summary>
     internal void Refresh()
     {
+        // Walking every source each frame cost a third of a headless town frame; nothing they depend on
+        // changes without the runtime's count of watched changes growing.
+        var look = _checkedAt != _runtime.WatchedChanges;
+        _checkedAt = _runtime.WatchedChanges;
         var dirty = false;
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             var sources = b.Sources;
-            for (var j = 0; j < sources.Length && !b.Dirty; j++)
+            for (var j = 0; look && j < sources.Length && !b.Dirty; j++)
                 if (Changed(sources[j])) b.Dirty = true;
             if (!b.Dirty && b.MaterialsChanged(_live)) b.Dirty = true;
             dirty |= b.Dirty;

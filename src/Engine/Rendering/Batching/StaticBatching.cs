@@ -32,7 +32,7 @@ public static class StaticBatching
 
         var runtime = root.Runtime;
         var registry = RenderRegistry.Of(runtime);
-        var set = new StaticBatchSet(registry, options);
+        var set = new StaticBatchSet(runtime, registry, options);
         // Inside a scene build the renderers are not registered yet: combine them once they are.
         runtime.Lifecycle.AfterCreation(() => Fill(set, root, options, registry, runtime.GetService<RenderSystem>()?.DefaultMaterial));
         return set;
@@ -48,6 +48,7 @@ public static class StaticBatching
             var look = r.SharedMaterial ?? fallback;
             if (look == null) continue;
             var bounds = r.WorldBounds;
+            r.Transform.Watched = true;
             sources.Add(new BatchSource(r, r.Mesh!, r.SharedMaterial, look, r.Transform.Version, r.Owner.Layer, bounds.Center, bounds.Radius));
         }
         if (sources.Count > 0)
