@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,15 +12,27 @@ namespace DrivingBench;
 /// <summary>
 /// The physics library alone with the driving scene's bodies: every solid collider of the scene as the same
 /// shape at the same place (static ones on static bodies, a rigid body's colliders on one body), stepped
-/// single-threaded like the engine does. The driven car's body keeps the speed it has in the game.
+/// single-threaded like the engine does. The driven car's body keeps the speed it has in the game. With
+/// <c>sameWork</c> it also does by hand what the scene asks of physics besides stepping: each car wheel
+/// casts its suspension ray and pushes its body, the spawn platform's pieces turn, and each trigger volume
+/// asks the tree what overlaps it, as a program on the bare library would.
 /// </summary>
 public sealed class BareWorld : IDisposable
 {
     private readonly World _world = new();
     private readonly List<(RigidBody Body, Rigidbody Source)> _moving = new();
+    private readonly List<(RigidBody Body, Vector3 Mount, float Length, float Spring, float Damper)> _wheels = new();
+    private readonly List<(RigidBody Body, Vector3 Offset, Quaternion Rotation)> _turning = new();
+    private readonly List<(RigidBodyShape Shape, JQuaternion Orientation, JVector Position)> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _found = new();
+    private readonly bool _sameWork;
+    private Vector3 _turnCentre;
+    private float _turnAngle;
+    private RigidBody? _rayIgnore;
 
-    public BareWorld(Runtime scene)
+    public BareWorld(Runtime scene, bool sameWork = false)
     {
+        _sameWork = sameWork;
         var bodies = new Dictionary<Rigidbody, RigidBody>();
         foreach (var c in scene.FindAll<Collider>())
         {
@@ -33,6 +47,7 @@ public sealed class BareWorld : IDisposable
                 frame = c.Transform;
                 body.Position = ToJ(frame.Position);
                 body.Orientation = ToJ(frame.Rotation);
+                _statics[c] = body;
                 StaticBodies++;
             }
             else
@@ -59,7 +74,31 @@ public sealed class BareWorld : IDisposable
             if (source.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
         }
         MovingBodies = _moving.Count;
+        if (!sameWork) return;
+
+        foreach (var w in scene.FindAll<WheelCollider>())
+        {
+            if (w.AttachedRigidbody is not { } owner || !bodies.TryGetValue(owner, out var body)) continue;
+            Matrix4x4.Invert(owner.Transform.WorldMatrix, out var toOwner);
+            var mount = Vector3.Transform(w.Transform.TransformPoint(w.Center), toOwner);
+            _wheels.Add((body, mount, w.SuspensionDistance + w.Radius, w.Spring, w.Damper));
+        }
+        // The platform's pieces are static colliders that the game turns every step.
+        var platform = scene.FindObject("SpawnPlatform")!.Transform;
+        _turnCentre = platform.Position;
+        foreach (var c in platform.Owner.GetComponentsInChildren<Collider>())
+        {
+            if (c.IsTrigger || c.AttachedRigidbody != null || !_statics.TryGetValue(c, out var body)) continue;
+            _turning.Add((body, c.Transform.Position - _turnCentre, c.Transform.Rotation));
+        }
+        foreach (var c in scene.FindAll<Collider>())
+        {
+            // Trigger volumes take part in no contacts: they stay out of the world and are only asked about.
+            if (c.IsTrigger) _triggers.Add((ShapeOf(c, Matrix4x4.Identity), ToJ(c.Transform.Rotation), ToJ(c.Transform.Position)));
+        }
     }
+
+    private readonly Dictionary<Collider, RigidBody> _statics = new();
 
     public int StaticBodies { get; }
     public int MovingBodies { get; }
@@ -73,8 +112,64 @@ public sealed class BareWorld : IDisposable
             var v = source.Velocity;
             if (v.LengthSquared() > 0.01f) body.Velocity = ToJ(v);
         }
+        if (_sameWork) SameWork(dt);
         _world.Step(dt, multiThread: false);
+        if (_sameWork) QueryTriggers();
     }
+
+    private void SameWork(float dt)
+    {
+        _turnAngle += 35f * MathF.PI / 180f * dt;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _turnAngle);
+        foreach (var (body, offset, rotation) in _turning)
+        {
+            body.Position = ToJ(_turnCentre + Vector3.Transform(offset, turn));
+            body.Orientation = ToJ(turn * rotation);
+        }
+        foreach (var (body, mount, length, spring, damper) in _wheels)
+        {
+            var ori = body.Orientation;
+            var rot = new Quaternion(ori.X, ori.Y, ori.Z, ori.W);
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            var from = ToN(body.Position) + Vector3.Transform(mount, rot);
+            _rayIgnore = body;
+            if (!_world.DynamicTree.RayCast(ToJ(from), ToJ(-up), length, RayFilter, null, out _, out _, out var lambda)) continue;
+            var compression = length - lambda;
+            var pointVelocity = ToN(body.Velocity) + Vector3.Cross(ToN(body.AngularVelocity), from - ToN(body.Position));
+            var force = MathF.Max(0f, spring * compression - damper * Vector3.Dot(pointVelocity, up));
+            body.AddForce(ToJ(up * force), ToJ(from - up * lambda));
+        }
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody != _rayIgnore;
+
+    private void QueryTriggers()
+    {
+        foreach (var (shape, ori, pos) in _triggers)
+        {
+            shape.CalculateBoundingBox(in ori, in pos, out var box);
+            _found.Clear();
+            var sink = new Sink(_found);
+            _world.DynamicTree.Query(ref sink, in box);
+            foreach (var proxy in _found)
+            {
+                if (proxy is not RigidBodyShape other) continue;
+                var oo = other.RigidBody.Orientation;
+                var op = other.RigidBody.Position;
+                NarrowPhase.Overlap(in shape, in other, in ori, in oo, in pos, in op);
+            }
+        }
+    }
+
+    private readonly struct Sink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    public int Wheels => _wheels.Count;
+    public int Triggers => _triggers.Count;
+
+    private static Vector3 ToN(JVector v) => new(v.X, v.Y, v.Z);
 
     private static RigidBodyShape ShapeOf(Collider c, Matrix4x4 local)
     {

@@ -165,22 +165,34 @@ for (var i = 0; i < engineSteps.Length; i++)
 Array.Sort(engineSteps);
 Console.WriteLine(string.Create(inv, $"engine physics step (wheels, triggers, sync): median {engineSteps[engineSteps.Length / 2]:F3} ms"));
 
-using var bare = new BareWorld(session.Runtime);
-for (var i = 0; i < 200; i++) bare.Step(0.02f);
-var steps = new double[frames];
-for (var i = 0; i < frames; i++)
+double BareStep(BareWorld world)
 {
-    watch.Restart();
-    bare.Step(0.02f);
-    steps[i] = watch.Elapsed.TotalMilliseconds;
+    for (var i = 0; i < 200; i++) world.Step(0.02f);
+    var steps = new double[frames];
+    for (var i = 0; i < frames; i++)
+    {
+        watch.Restart();
+        world.Step(0.02f);
+        steps[i] = watch.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(steps);
+    return steps[frames / 2];
 }
-Array.Sort(steps);
-var step = steps[frames / 2];
 // At 60 frames a second the engine runs 50 physics steps a second: five sixths of a step a frame.
-var perFrame = step * 50.0 / 60.0;
-Console.WriteLine(string.Create(inv,
-    $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes): median {step:F3} ms a step, {perFrame:F3} ms a frame's worth"));
-Console.WriteLine(string.Create(inv, $"headless frame / bare physics for the same time: {median / perFrame:F2}x; per step: {median / step:F2}x"));
+using (var bare = new BareWorld(session.Runtime))
+{
+    var step = BareStep(bare);
+    Console.WriteLine(string.Create(inv,
+        $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes): median {step:F3} ms a step, {step * 50.0 / 60.0:F3} ms a frame's worth"));
+    Console.WriteLine(string.Create(inv, $"headless frame / bare physics for the same time: {median / (step * 50.0 / 60.0):F2}x; per step: {median / step:F2}x"));
+}
+using (var same = new BareWorld(session.Runtime, sameWork: true))
+{
+    var step = BareStep(same);
+    Console.WriteLine(string.Create(inv,
+        $"bare physics library doing the scene's work by hand ({same.Wheels} wheel rays, the platform turning, {same.Triggers} trigger queries): median {step:F3} ms a step"));
+    Console.WriteLine(string.Create(inv, $"headless frame / that for the same time: {median / (step * 50.0 / 60.0):F2}x; per step: {median / step:F2}x"));
+}
 return 0;
 
 // What each camera would draw this frame: batches and single renderers, by the renderer's piece of the town.
