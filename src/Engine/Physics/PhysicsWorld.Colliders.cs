@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         c.GeometryDirty = true;
         _colliders.Add(c);
         _structureDirty = true;
+        _triggerListDirty = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
         c.AttachedTo = null;
         _colliders.Remove(c);
         _structureDirty = true;
+        _triggerListDirty = true;
     }
 
     private static bool IsBeingDestroyed(SceneObject o)
@@ -86,17 +88,19 @@ public sealed partial class PhysicsWorld
                     PlaceStatic(c, c.StaticBody!, t);
                     c.SeenVersion = t.Version;
                 }
+                // The library checks every value it is given: write only what changed.
                 var m = c.Material ?? PhysicsMaterial.Default;
-                c.StaticBody!.Friction = m.Friction;
-                c.StaticBody.Restitution = m.Bounciness;
+                var sb = c.StaticBody!;
+                if (sb.Friction != m.Friction) sb.Friction = m.Friction;
+                if (sb.Restitution != m.Bounciness) sb.Restitution = m.Bounciness;
             }
         }
         foreach (var rb in _bodies)
         {
             if (rb.MassDirty) RecomputeMass(rb);
             var mat = SolidMaterial(rb);
-            rb.Body!.Friction = mat.Friction;
-            rb.Body.Restitution = mat.Bounciness;
+            if (rb.Body!.Friction != mat.Friction) rb.Body.Friction = mat.Friction;
+            if (rb.Body.Restitution != mat.Bounciness) rb.Body.Restitution = mat.Bounciness;
         }
         _structureDirty = false;
     }
@@ -151,6 +155,8 @@ public sealed partial class PhysicsWorld
 
     private void DetachCollider(Collider c)
     {
+        // Detaching precedes every re-attach, a trigger that stopped being one included.
+        _triggerListDirty = true;
         var shape = c.Shape;
         c.Shape = null;
         if (c.StaticBody != null)

@@ -36,7 +36,24 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
 
     public Runtime Runtime => _runtime;
     internal World Jitter => _world;
-    internal List<Collider> CollidersForTriggers => _colliders;
+    /// <summary>The trigger colliders, in the order they were added (so their reports keep that order).</summary>
+    internal List<Collider> CollidersForTriggers
+    {
+        get
+        {
+            if (_triggerListDirty)
+            {
+                _triggerList.Clear();
+                foreach (var c in _colliders)
+                    if (c.IsTrigger) _triggerList.Add(c);
+                _triggerListDirty = false;
+            }
+            return _triggerList;
+        }
+    }
+
+    private readonly List<Collider> _triggerList = new();
+    private bool _triggerListDirty = true;
     internal bool IsDisposed => _disposed;
 
     /// <summary>Metres per second squared; (0, -9.81, 0) by default.</summary>
