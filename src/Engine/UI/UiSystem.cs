@@ -254,8 +254,9 @@ public sealed partial class UiSystem : IInputStage, IDisposable
 
     internal void Render(int order)
     {
-        LayoutCanvases(order);
+        // Without a window nothing is drawn: the layout made before input is the one game code reads.
         if (!_rt.Backend.HasWindow) return;
+        LayoutCanvases(order);
         _painter ??= new UiPainter(Fonts);
         var p = _painter;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
