@@ -51,6 +51,9 @@ public sealed class VehicleController : Component
     /// <summary>True while the player drives this car: only then does it read input.</summary>
     public bool CanControl { get; set; }
 
+    /// <summary>The gamepad button held for the handbrake; East (B) by default, since games often use South for getting in and out.</summary>
+    public GamepadButton HandbrakeButton { get; set; } = GamepadButton.East;
+
     public bool IsEngineRunning => _engineRunning;
 
     /// <summary>Starts the engine in first gear; the engine sound starts with it.</summary>
@@ -291,7 +294,7 @@ public sealed class VehicleController : Component
         vertical = input.GetAxis(InputState.Vertical) + (rt > TriggerDeadZone ? rt : 0f) - (lt > TriggerDeadZone ? lt : 0f);
         vertical = Math.Clamp(vertical, -1f, 1f);
         horizontal = Math.Clamp(input.GetAxis(InputState.Horizontal), -1f, 1f);
-        handbrake = input.GetKey(Key.Space) || input.GetButton(GamepadButton.South) ||
+        handbrake = input.GetKey(Key.Space) || input.GetButton(HandbrakeButton) ||
                     input.GetAxis(VehicleInputNames.Handbrake) > 0.5f;
     }
 

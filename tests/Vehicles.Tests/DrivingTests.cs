@@ -225,6 +225,24 @@ public class DrivingTests
     }
 
     [Fact]
+    public void The_gamepad_handbrake_is_its_own_button_not_the_one_for_getting_in_and_out()
+    {
+        using var e = new TestEngine();
+        var car = ReadyCar(e);
+        var buttons = e.Backend.Injected.GamepadButtons;
+        buttons[(int)GamepadButton.South] = true;
+        e.Seconds(0.1f);
+        Assert.False(car.HandbrakeOn);
+        buttons[(int)GamepadButton.South] = false;
+        buttons[(int)car.HandbrakeButton] = true;
+        e.Seconds(0.1f);
+        Assert.True(car.HandbrakeOn);
+        buttons[(int)car.HandbrakeButton] = false;
+        e.Seconds(0.1f);
+        Assert.False(car.HandbrakeOn);
+    }
+
+    [Fact]
     public void Without_control_the_car_ignores_the_players_input()
     {
         using var e = new TestEngine();

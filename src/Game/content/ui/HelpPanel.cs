@@ -20,7 +20,7 @@ public static class HelpPanel
         ("M", "músicas: sua playlist"),
         ("H ou F1", "mostrar / esconder esta ajuda"),
         ("Esc", "voltar ao menu"),
-        ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão de cima troca a câmera"),
+        ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão da direita é o freio de mão, botão de cima troca a câmera"),
     ];
 
     public static HelpOverlay Build(SceneObject canvas)
@@ -41,6 +41,8 @@ public static class HelpPanel
         }
         var hint = UiBuild.Text(card.Owner, "Rodape", "H ou F1 mostra esta lista de novo", 15f, TextAlign.MiddleLeft, Palette.Muted);
         hint.Rect.TopStrip(24f, y + 4f, 20f, 16f);
+        // The card grows with its lines, so the hint stays inside it.
+        card.Place(new Vector2(0f, 0.5f), new Vector2(20f, 30f), new Vector2(500f, y + 40f));
         return new SceneObject("HelpOverlay").AddComponent(new HelpOverlay { panel = card.Owner, group = group });
     }
 }
