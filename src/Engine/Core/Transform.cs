@@ -27,9 +27,41 @@ public sealed class Transform
     /// <summary>Set by the physics layer when it moves a body, so it can tell its own writes from others.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Writing the value a transform already has is not a move: animators and followers do it every frame,
+    // and caches of standing things would otherwise look again each time.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation == q) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Local rotation as yaw/pitch/roll-free Euler angles in degrees (X, then Y, then Z).</summary>
     public Vector3 LocalEulerAngles

@@ -21,18 +21,28 @@ public abstract class Collider : Component, ICollider
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger != value) { _isTrigger = value; GeometryDirty = true; } }
+        set { if (_isTrigger != value) { _isTrigger = value; MarkShapeChanged(); } }
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set { if (_center != value) { _center = value; GeometryDirty = true; } }
+        set { if (_center != value) { _center = value; MarkShapeChanged(); } }
     }
 
+    private PhysicsMaterial? _material;
+
     /// <summary>Friction and bounciness; null uses PhysicsMaterial.Default.</summary>
-    public PhysicsMaterial? Material { get; set; }
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            World?.CollidersChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody =>
@@ -68,7 +78,11 @@ public abstract class Collider : Component, ICollider
     internal int SeenVersion = -1;
 
     /// <summary>Marks the shape for rebuilding at the next physics step (sizes changed).</summary>
-    protected void MarkShapeChanged() => GeometryDirty = true;
+    protected void MarkShapeChanged()
+    {
+        GeometryDirty = true;
+        World?.CollidersChanged();
+    }
 
     /// <summary>The library shape at this scale; rotation orients it within the collider's frame.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation);

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         _structureDirty = true;
         _triggerListDirty = true;
+        _collidersChanged = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -26,6 +27,7 @@ public sealed partial class PhysicsWorld
         _colliders.Remove(c);
         _structureDirty = true;
         _triggerListDirty = true;
+        _collidersChanged = true;
     }
 
     private static bool IsBeingDestroyed(SceneObject o)
@@ -39,15 +41,32 @@ public sealed partial class PhysicsWorld
     // Which body each collider belongs to changes only when objects change parent or bodies come and go;
     // walking every collider's parents each step cost more than the rest of the sync.
     private int _bodiesVersion, _ownersSeenHierarchy = -1, _ownersSeenBodies = -1;
+    // Static colliders need a look only when one moved (their transforms are watched), a collider changed
+    // shape, material or set, or a material changed: most steps, none of the town's hundreds did.
+    private int _staticsSeenWatched = -1, _staticsSeenMaterials = -1;
+    private bool _collidersChanged = true;
+
+    /// <summary>A collider's shape, trigger flag or material changed.</summary>
+    internal void CollidersChanged()
+    {
+        _collidersChanged = true;
+        _structureDirty = true;
+    }
 
     private void SyncStructure()
     {
         var ownersKnown = _ownersSeenHierarchy == _runtime.HierarchyVersion && _ownersSeenBodies == _bodiesVersion;
         _ownersSeenHierarchy = _runtime.HierarchyVersion;
         _ownersSeenBodies = _bodiesVersion;
+        var staticsQuiet = ownersKnown && !_collidersChanged && _staticsSeenWatched == _runtime.WatchedChanges &&
+                           _staticsSeenMaterials == PhysicsMaterial.Changes;
+        _staticsSeenWatched = _runtime.WatchedChanges;
+        _staticsSeenMaterials = PhysicsMaterial.Changes;
+        _collidersChanged = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (staticsQuiet && c.StaticBody != null && !c.GeometryDirty) continue;
             var owner = ownersKnown && c.Shape != null ? c.AttachedTo : FindOwner(c.Transform);
             if (c.Shape == null || c.GeometryDirty || owner != c.AttachedTo)
             {
@@ -149,6 +168,8 @@ public sealed partial class PhysicsWorld
             c.Shape = inner;
             c.AttachedTo = null;
             c.StaticBody = body;
+            // Moving it must wake the static sweep of the next step.
+            t.Watched = true;
         }
         c.GeometryDirty = false;
     }

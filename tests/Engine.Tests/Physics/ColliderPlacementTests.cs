@@ -56,6 +56,37 @@ public class ColliderPlacementTests
     }
 
     [Fact]
+    public void A_static_collider_left_alone_for_many_steps_still_follows_a_move_a_resize_and_a_material_change()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var yard = new SceneObject("yard");
+        var box = yard.CreateChild("wall").AddComponent<BoxCollider>();
+        var material = new PhysicsMaterial(0.5f);
+        box.Material = material;
+        world.Steps(10);
+
+        yard.Transform.Position = new Vector3(10, 0, 0); // its parent moves
+        world.Step(Step);
+        Assert.Equal(19.5f, DistanceDown(world, 10, 0), 3);
+        world.Steps(10);
+        box.Size = new Vector3(1, 5, 1);
+        world.Step(Step);
+        Assert.Equal(17.5f, DistanceDown(world, 10, 0), 3);
+        world.Steps(10);
+        material.Friction = 0.9f;
+        world.Step(Step);
+        Assert.Equal(0.9f, box.StaticBody!.Friction, 3);
+        box.Material = new PhysicsMaterial(0.1f);
+        world.Step(Step);
+        Assert.Equal(0.1f, box.StaticBody!.Friction, 3);
+        // Writing the pose it already has is not a move, and changes nothing.
+        var version = box.Transform.Version;
+        box.Transform.Position = box.Transform.Position;
+        Assert.Equal(version, box.Transform.Version);
+    }
+
+    [Fact]
     public void A_moving_part_of_a_body_carries_its_collider_along()
     {
         using var e = new TestEngine();
