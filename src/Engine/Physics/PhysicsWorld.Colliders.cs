@@ -46,6 +46,12 @@ public sealed partial class PhysicsWorld
     private int _staticsSeenWatched = -1, _staticsSeenMaterials = -1;
     private bool _collidersChanged = true;
 
+    /// <summary>
+    /// Whether this step's sync found every static collider as the last step left it (and no collider,
+    /// material or ignore rule changed), so overlaps between static ones are what they were.
+    /// </summary>
+    internal bool StaticsUnchanged { get; private set; }
+
     /// <summary>A collider's shape, trigger flag or material changed.</summary>
     internal void CollidersChanged()
     {
@@ -63,6 +69,7 @@ public sealed partial class PhysicsWorld
         _staticsSeenWatched = _runtime.WatchedChanges;
         _staticsSeenMaterials = PhysicsMaterial.Changes;
         _collidersChanged = false;
+        StaticsUnchanged = staticsQuiet;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
+        _collidersChanged = true;
         if (collide)
         {
             _layerMatrix[layerA] |= 1u << layerB;
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == b) return;
+        _collidersChanged = true;
         var key = PairKey(a.Id, b.Id);
         if (!ignore)
         {

@@ -113,12 +113,19 @@ internal sealed class TriggerTracker
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _owner.Jitter.DynamicTree.Query(ref sink, in box);
+        // Two static colliders that have not changed since the last step overlap as they did then.
+        var standing = trigger.StaticBody != null && _owner.StaticsUnchanged;
         for (var i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not IColliderShape ocs) continue;
             var other = ocs.Collider;
             var os = other.Shape;
             if (other == trigger || os != _candidates[i] || os.RigidBody == body) continue;
+            if (standing && other.StaticBody != null)
+            {
+                if (_byKey.TryGetValue(PhysicsWorld.PairKey(trigger.Id, other.Id), out var known)) known.Seen = true;
+                continue;
+            }
             // Two triggers: the one with the lower id reports the pair.
             if (other.IsTrigger && other.Id < trigger.Id) continue;
             if (!_owner.ShouldInteract(trigger, other)) continue;

@@ -31,6 +31,22 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_static_zone_and_a_static_box_report_stay_every_quiet_step_and_leave_when_the_box_is_moved_out()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var zoneLog = Zone("zone", Vector3.Zero, new Vector3(4, 4, 4)).Owner.AddComponent<TriggerLog>();
+        var post = new SceneObject("post");
+        post.AddComponent(new BoxCollider { Size = Vector3.One });
+        world.Steps(6);
+        post.Transform.Position = new Vector3(10, 0, 0);
+        world.Steps(3);
+        post.Transform.Position = new Vector3(1, 0, 0);
+        world.Steps(2);
+        Assert.Equal(["enter post", "stay post", "stay post", "stay post", "stay post", "stay post", "leave post", "enter post", "stay post"], zoneLog.Calls);
+    }
+
+    [Fact]
     public void A_body_that_falls_asleep_inside_stays_inside()
     {
         using var e = new TestEngine();
