@@ -129,10 +129,27 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Moves and turns in one change, so the objects below are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        Vector3 localPosition;
+        Quaternion localRotation;
+        if (_parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            localPosition = Vector3.Transform(position, inv);
+            localRotation = Quaternion.Inverse(_parent.Rotation) * rotation;
+        }
+        localRotation = Quaternion.Normalize(localRotation);
+        if (localPosition == _localPosition && localRotation == _localRotation) return;
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        MarkDirty();
     }
 
     /// <summary>Turns the object so its forward points at the target.</summary>
