@@ -14,6 +14,15 @@ internal static class MeshCombiner
     /// </summary>
     public static Mesh Combine(string name, ReadOnlySpan<BatchSource> sources, bool perVertexMaterial = false)
     {
+        var parts = new JoinPart[sources.Length];
+        for (var i = 0; i < sources.Length; i++)
+            parts[i] = new JoinPart(sources[i].Mesh, sources[i].Renderer.Transform.WorldMatrix, sources[i].Look);
+        return Combine(name, parts, perVertexMaterial);
+    }
+
+    /// <summary>As above, each part at its own transform into the mesh's space.</summary>
+    public static Mesh Combine(string name, ReadOnlySpan<JoinPart> sources, bool perVertexMaterial = false)
+    {
         int vertices = 0, indices = 0;
         foreach (var s in sources)
         {
@@ -29,7 +38,7 @@ internal static class MeshCombiner
         foreach (var s in sources)
         {
             var mesh = s.Mesh;
-            var world = s.Renderer.Transform.WorldMatrix;
+            var world = s.Transform;
             var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
             var p = mesh.Positions;
             var n = mesh.Normals;
@@ -42,7 +51,7 @@ internal static class MeshCombiner
             }
             if (materials != null)
             {
-                ref readonly var d = ref s.Look.DrawState;
+                ref readonly var d = ref s.Material.DrawState;
                 var color = d.Color.ToVector4();
                 var surface = new Vector4(d.Specular.X, d.Specular.Y, d.Reflectivity, 0f);
                 materials.Colors.AsSpan(vb, p.Length).Fill(color);

@@ -9,23 +9,18 @@ namespace Game.Content;
 /// </summary>
 public static class PartJoiner
 {
-    private sealed class Batch(Material material)
-    {
-        public readonly Material Material = material;
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<int> Indices = new();
-    }
-
     /// <summary>
     /// Joins the renderers of one model (a car, the character) that move together: those under the same
-    /// pivot of <paramref name="pivots"/> (or under none of them) with the same material become one renderer
-    /// on that pivot. Works on a template, so every copy draws its few joined meshes.
+    /// pivot of <paramref name="pivots"/> (or under none of them) whose materials draw alike become one
+    /// renderer on that pivot, their colours carried by the vertices; a per-copy material (paint) keeps
+    /// meshes of its own, so each copy can still repaint it. Works on a template, so every copy draws its
+    /// few joined meshes.
     /// </summary>
     public static (int Joined, int Into) CombineParts(SceneObject root, IReadOnlyCollection<Transform> pivots)
     {
-        var groups = new Dictionary<(Transform, Material), List<Batch>>();
+        var palette = root.GetComponent<ModelMaterials>();
+        var groups = new Dictionary<Transform, List<JoinPart>>();
+        var order = new List<Transform>();
         var joined = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
@@ -34,20 +29,20 @@ public static class PartJoiner
             if (mesh == null || material == null || !r.Enabled || !r.Visible || !r.Owner.ActiveSelf) continue;
             var holder = NearestPivot(r.Transform, root.Transform, pivots);
             Matrix4x4.Invert(holder.WorldMatrix, out var toHolder);
-            var key = (holder, material);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = [new Batch(material)];
-            var batch = list[^1];
-            if (batch.Positions.Count + mesh.VertexCount > ushort.MaxValue) list.Add(batch = new Batch(material));
-            Append(batch, mesh, r.Transform.WorldMatrix * toHolder);
+            if (!groups.TryGetValue(holder, out var parts))
+            {
+                groups[holder] = parts = new List<JoinPart>();
+                order.Add(holder);
+            }
+            parts.Add(new JoinPart(mesh, r.Transform.WorldMatrix * toHolder, material, palette?.IsPerInstanceMaterial(material) ?? false));
             r.Enabled = false;
             joined++;
         }
         var into = 0;
-        foreach (var ((holder, _), list) in groups)
-        foreach (var b in list)
+        foreach (var holder in order)
+        foreach (var (mesh, material) in MeshJoining.Join(root.Name, groups[holder]))
         {
-            var obj = holder.Owner.CreateChild("Malha " + b.Material.Name);
-            obj.AddComponent(new MeshRenderer(new Mesh($"{root.Name} {obj.Name}", b.Positions.ToArray(), b.Normals.ToArray(), b.Uvs.ToArray(), b.Indices.ToArray()), b.Material));
+            holder.Owner.CreateChild("Malha " + material.Name).AddComponent(new MeshRenderer(mesh, material));
             into++;
         }
         return (joined, into);
@@ -58,22 +53,5 @@ public static class PartJoiner
         for (var p = t; p != null && p != root; p = p.Parent)
             if (pivots.Contains(p)) return p;
         return root;
-    }
-
-    private static void Append(Batch b, Mesh mesh, Matrix4x4 world)
-    {
-        var first = b.Positions.Count;
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var uvs = mesh.TexCoords;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            b.Positions.Add(Vector3.Transform(positions[i], world));
-            b.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix)));
-            b.Uvs.Add(uvs.Length == positions.Length ? uvs[i] : Vector2.Zero);
-        }
-        foreach (var ix in mesh.Indices) b.Indices.Add(first + ix);
     }
 }
