@@ -136,7 +136,8 @@ if (args.Contains("--no-door")) session.Runtime.FindObject("GarageDoor")!.GetCom
 if (args.Contains("--no-platform")) session.Runtime.FindFirst<Game.Acquisition.SpawnCarros>()!.Enabled = false;
 if (args.Contains("--no-hud")) session.Runtime.FindObject("HUD")!.SetActive(false);
 Console.WriteLine(string.Create(inv, $"scene: {physics.BodyCount} bodies, {physics.ColliderCount} colliders, built in {session.LoadMilliseconds:F0} ms"));
-session.Frames(600);
+// Long enough for the runtime to have compiled the frame's code in its optimised form.
+session.Frames(3000);
 
 var times = new double[frames];
 var before = GC.GetAllocatedBytesForCurrentThread();
