@@ -196,6 +196,9 @@ public sealed class BareWorld : IDisposable
                     _ => Quaternion.Identity,
                 };
                 break;
+            case CylinderCollider cyl:
+                inner = new CylinderShape(MathF.Max(1e-3f, cyl.Height * scale.Y), MathF.Max(1e-3f, cyl.Radius * MathF.Max(scale.X, scale.Z)));
+                break;
             default:
                 throw new NotSupportedException(c.GetType().Name);
         }

@@ -38,3 +38,8 @@ internal sealed class ColliderCapsuleShape(Collider collider, float radius, floa
 {
     public Collider Collider { get; } = collider;
 }
+
+internal sealed class ColliderCylinderShape(Collider collider, float height, float radius) : CylinderShape(height, radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}

@@ -87,6 +87,31 @@ public class ColliderPlacementTests
     }
 
     [Fact]
+    public void A_cylinder_is_round_upright_and_keeps_its_bounds_while_it_turns()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var deck = new SceneObject("deck");
+        var cylinder = deck.AddComponent(new CylinderCollider { Radius = 3f, Height = 0.4f, Center = new Vector3(0, 0.2f, 0) });
+        world.Step(Step);
+        // Its top is flat at 0.4 m; it reaches 3 m out in every direction and no further.
+        Assert.Equal(19.6f, DistanceDown(world, 0, 0), 3);
+        Assert.Equal(19.6f, DistanceDown(world, 2.1f, 2.1f), 3);
+        Assert.True(float.IsNaN(DistanceDown(world, 2.3f, 2.3f)));
+        Assert.True(cylinder.TryGetWorldBounds(out var min, out var max));
+
+        var ball = Ball("ball", new Vector3(1, 2, 0));
+        for (var i = 0; i < 100; i++)
+        {
+            deck.Transform.Rotate(new Vector3(0, 5f, 0));
+            world.Step(Step);
+        }
+        Assert.Equal(0.9f, ball.Transform.Position.Y, 1);
+        Assert.True(cylinder.TryGetWorldBounds(out var min2, out var max2));
+        Assert.True(Vector3.Distance(min, min2) < 1e-3f && Vector3.Distance(max, max2) < 1e-3f, $"{min}..{max} became {min2}..{max2}");
+    }
+
+    [Fact]
     public void A_moving_part_of_a_body_carries_its_collider_along()
     {
         using var e = new TestEngine();

@@ -160,20 +160,16 @@ public sealed class DrivingScene : SceneDefinition
     private static SpawnCarros Platform(SceneObject platform, MapZone zone)
     {
         platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f });
-        // Four crossed strips make a disc of the deck for the wheels and the character's feet.
-        for (var i = 0; i < 4; i++)
+        // The deck is one disc for the wheels and the character's feet; turning, a disc's bounds never change.
+        platform.CreateChild("Deck").AddComponent(new CylinderCollider
         {
-            var strip = platform.CreateChild("Deck" + i);
-            strip.Transform.LocalEulerAngles = new Vector3(0f, i * 45f, 0f);
-            strip.AddComponent(new BoxCollider
-            {
-                Size = new Vector3(DeckRadius * 0.83f, DeckHeight, DeckRadius * 2f), Center = new Vector3(0f, DeckHeight * 0.5f, 0f),
-            });
-        }
+            Radius = DeckRadius, Height = DeckHeight, Center = new Vector3(0f, DeckHeight * 0.5f, 0f),
+        });
         var points = new[] { platform.FindDeep("Spawn0")!.Transform, platform.FindDeep("Spawn1")!.Transform };
+        // The zone turns with the platform, so it is round too: the circle inside the map's box.
         var trigger = platform.CreateChild("SpawnZona");
-        trigger.Transform.SetPositionAndRotation(zone.Center, MathUtil.FromEulerDegrees(zone.Rotation));
-        trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = zone.Size });
+        trigger.Transform.Position = zone.Center;
+        trigger.AddComponent(new CylinderCollider { IsTrigger = true, Radius = MathF.Min(zone.Size.X, zone.Size.Z) * 0.5f, Height = zone.Size.Y });
         return platform.AddComponent(new SpawnCarros { spawnPosition = points });
     }
 
