@@ -42,9 +42,6 @@ public sealed class Lifecycle
         public void Dispose() => _owner.EndBatch();
     }
 
-    /// <summary>Whether a batch is open, so components added now are not created yet.</summary>
-    public bool InBatch => _batchDepth > 0;
-
     /// <summary>
     /// Runs <paramref name="action"/> once every component added so far has been created: now when no batch
     /// is open, else when the batch closes (in the order asked, after the creation steps).

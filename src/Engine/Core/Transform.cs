@@ -88,21 +88,13 @@ public sealed class Transform
     public Vector3 Position
     {
         get => WorldMatrix.Translation;
-        set
-        {
-            if (_parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
-        }
+        set => LocalPosition = ToLocal(value);
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set => LocalRotation = ToLocal(value);
     }
 
     public Vector3 EulerAngles
@@ -132,25 +124,24 @@ public sealed class Transform
     /// <summary>Moves and turns in one change, so the objects below are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Vector3 localPosition;
-        Quaternion localRotation;
-        if (_parent == null)
-        {
-            localPosition = position;
-            localRotation = rotation;
-        }
-        else
-        {
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            localPosition = Vector3.Transform(position, inv);
-            localRotation = Quaternion.Inverse(_parent.Rotation) * rotation;
-        }
-        localRotation = Quaternion.Normalize(localRotation);
+        var localPosition = ToLocal(position);
+        var localRotation = Quaternion.Normalize(ToLocal(rotation));
         if (localPosition == _localPosition && localRotation == _localRotation) return;
         _localPosition = localPosition;
         _localRotation = localRotation;
         MarkDirty();
     }
+
+    // A world position or rotation in the parent's space.
+    private Vector3 ToLocal(Vector3 worldPosition)
+    {
+        if (_parent == null) return worldPosition;
+        Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+        return Vector3.Transform(worldPosition, inv);
+    }
+
+    private Quaternion ToLocal(Quaternion worldRotation) =>
+        _parent == null ? worldRotation : Quaternion.Inverse(_parent.Rotation) * worldRotation;
 
     /// <summary>Turns the object so its forward points at the target.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);

@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
         c.GeometryDirty = true;
         _colliders.Add(c);
         _structureDirty = true;
-        _triggerListDirty = true;
         _collidersChanged = true;
     }
 
@@ -26,7 +25,6 @@ public sealed partial class PhysicsWorld
         c.AttachedTo = null;
         _colliders.Remove(c);
         _structureDirty = true;
-        _triggerListDirty = true;
         _collidersChanged = true;
     }
 
@@ -37,7 +35,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
     // Which body each collider belongs to changes only when objects change parent or bodies come and go;
     // walking every collider's parents each step cost more than the rest of the sync.
     private int _bodiesVersion, _ownersSeenHierarchy = -1, _ownersSeenBodies = -1;
@@ -59,6 +56,7 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
+    /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
     private void SyncStructure()
     {
         var ownersKnown = _ownersSeenHierarchy == _runtime.HierarchyVersion && _ownersSeenBodies == _bodiesVersion;
@@ -183,7 +181,8 @@ public sealed partial class PhysicsWorld
 
     private void DetachCollider(Collider c)
     {
-        // Detaching precedes every re-attach, a trigger that stopped being one included.
+        // Every collider is detached before it is attached and when it goes, so the trigger list is made
+        // again after any change to which colliders are triggers.
         _triggerListDirty = true;
         var shape = c.Shape;
         c.Shape = null;

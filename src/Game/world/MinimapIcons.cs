@@ -22,8 +22,7 @@ public sealed class MinimapIcons : Component
     public float arrowSize = 5f;
 
     // At most two cars are out at a time; each keeps its own icon until it goes back or is replaced.
-    private readonly (CarCustom? Car, MeshRenderer? Icon)[] _cars = new (CarCustom?, MeshRenderer?)[2];
-    private readonly Vector2[] _iconSizes = new Vector2[2];
+    private readonly (CarCustom? Car, MeshRenderer? Icon, Vector2 Size)[] _cars = new (CarCustom?, MeshRenderer?, Vector2)[2];
     private MeshRenderer? _arrow;
 
     public MeshRenderer? PlayerIcon => _arrow;
@@ -31,7 +30,7 @@ public sealed class MinimapIcons : Component
     /// <summary>The icon of a car out of the garage, or null.</summary>
     public MeshRenderer? IconOf(CarCustom car)
     {
-        foreach (var (c, icon) in _cars)
+        foreach (var (c, icon, _) in _cars)
             if (ReferenceEquals(c, car) && icon is { Visible: true }) return icon;
         return null;
     }
@@ -69,21 +68,21 @@ public sealed class MinimapIcons : Component
         for (var i = 0; i < _cars.Length && slot < 0; i++)
             if (_cars[i].Car == null) slot = i;
         if (slot < 0) return;
-        var (known, icon) = _cars[slot];
+        var (known, icon, size) = _cars[slot];
         if (!ReferenceEquals(known, car))
         {
             // A new car in this slot: its icon is made to its size once (looking the body up walks the car's tree).
-            var size = BodySize(car) * carScale;
-            if (icon == null || _iconSizes[slot] != size)
+            var wanted = BodySize(car) * carScale;
+            if (icon == null || size != wanted)
             {
                 icon?.Owner.Destroy();
-                icon = NewIcon("MinimapIcon " + car.Owner.Name, Mesh.Box(size.X, 0.2f, size.Y), car.mainColorMaterial ?? playerMaterial);
-                _iconSizes[slot] = size;
+                icon = NewIcon("MinimapIcon " + car.Owner.Name, Mesh.Box(wanted.X, 0.2f, wanted.Y), car.mainColorMaterial ?? playerMaterial);
+                size = wanted;
             }
         }
         // Repainting gives the car its own paint material: the icon follows it.
         if (car.mainColorMaterial is { } paint && !ReferenceEquals(icon!.SharedMaterial, paint)) icon.SharedMaterial = paint;
-        _cars[slot] = (car, icon);
+        _cars[slot] = (car, icon, size);
     }
 
     private static Vector2 BodySize(CarCustom car)

@@ -78,10 +78,6 @@ public sealed class UiFonts : IDisposable
         return atlas;
     }
 
-    /// <summary>How long a new size must be asked for before it gets its own atlas (see <see cref="AtlasSizePolicy"/>).</summary>
-    public int AtlasSettlePasses { get => _sizes.SettlePasses; set => _sizes.SettlePasses = value; }
-    public TimeSpan AtlasSettleTime { get => _sizes.SettleTime; set => _sizes.SettleTime = value; }
-
     public int LoadedAtlasCount => _atlases.Count(a => a.Value != null);
 
     /// <summary>
