@@ -25,21 +25,36 @@ internal static class CostScenarios
         dot.Ellipse = true;
         dot.Rect.Place(Vector2.Zero, new Vector2(420, 20), new Vector2(60, 60), Vector2.Zero);
 
-        TestProgram.Report("plain.bytes", SteadyBytes(e));
+        SteadyBytes(e, "plain");
         TestProgram.Report("plain.offscreen", e.Rendering.LastFrame.Offscreen);
         e.Rendering.Graphics.AntiAliasing = 2;
-        TestProgram.Report("aa2.bytes", SteadyBytes(e));
+        SteadyBytes(e, "aa2");
         TestProgram.Report("aa2.offscreen", e.Rendering.LastFrame.Offscreen);
         return 0;
     }
 
-    // Frames after the first ones (caches filled, lists grown) allocate nothing on the main thread.
-    private static long SteadyBytes(WindowedEngine e)
+    // Frames after the first ones (caches filled, lists grown, text sizes settled) allocate nothing on the
+    // main thread. Settling is timed as well as counted, so the warm-up is too: on a fast machine 20 frames
+    // pass before a text atlas has had time to settle.
+    private static void SteadyBytes(WindowedEngine e, string name)
     {
-        e.Frames(20);
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        var warmFrames = 0;
+        while (warmFrames < 20 || warm.Elapsed < TimeSpan.FromSeconds(0.5))
+        {
+            e.Frames(1);
+            warmFrames++;
+        }
+        var fonts = e.Runtime.InstallUi().Fonts;
+        var (atlases, width, height) = (fonts.LoadedAtlasCount, e.Backend.ScreenWidth, e.Backend.ScreenHeight);
         var before = GC.GetAllocatedBytesForCurrentThread();
         e.Frames(120);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        TestProgram.Report($"{name}.bytes", bytes);
+        // What changed while measuring, so a failure says where the bytes went.
+        TestProgram.Report($"{name}.changes",
+            $"warm-up {warmFrames} frames, atlases {atlases}->{fonts.LoadedAtlasCount}, " +
+            $"screen {width}x{height}->{e.Backend.ScreenWidth}x{e.Backend.ScreenHeight}");
     }
 
     [WindowedScenario("render-variants")]

@@ -20,8 +20,9 @@ public class WindowedCostTests
         var r = Run("render-steady");
         Assert.Equal("False", r["plain.offscreen"]);
         Assert.Equal("True", r["aa2.offscreen"]);
-        Assert.Equal(0, r.Int("plain.bytes"));
-        Assert.Equal(0, r.Int("aa2.bytes"));
+        foreach (var pass in new[] { "plain", "aa2" })
+            Assert.True(r.Int($"{pass}.bytes") == 0,
+                $"{pass}: {r.Int($"{pass}.bytes")} bytes; {r[$"{pass}.changes"]}\n{r.Output}");
     }
 
     [WindowedFact]
