@@ -11,7 +11,8 @@ using Engine;
 //   dotnet run -c Release --project bench/DrivingBench -- [--frames N] [--window [--no-msaa]]
 // Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
 // cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
-// --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece.
+// --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
+// --frames-only stops after the headless frames (for a profiler).
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -153,6 +154,7 @@ Array.Sort(times);
 var median = times[frames / 2];
 Console.WriteLine(string.Create(inv,
     $"headless frame driving: median {median:F3} ms, 95th {times[frames * 95 / 100]:F3} ms, {(double)bytes / frames:F1} bytes allocated a frame, car at {session.Controller.SpeedKmh:F0} km/h"));
+if (args.Contains("--frames-only")) return 0;
 
 // The engine's physics step alone (bodies, colliders, wheels, triggers), stepped directly between frames.
 var engineSteps = new double[frames / 4];

@@ -20,6 +20,10 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal int FixedSlot = -1;
+    private bool? _hearsTriggers;
+
+    /// <summary>Trigger events go only to components whose type overrides a trigger callback.</summary>
+    internal bool HearsTriggers => _hearsTriggers ??= Lifecycle.HearsTriggers(GetType());
 
     /// <summary>Disabled components get no per-frame calls; their routines keep running.</summary>
     public bool Enabled

@@ -205,7 +205,12 @@ public sealed class Lifecycle
     private static HookSet HooksOf(Type t) => Hooks.GetOrAdd(t, static type => new HookSet(
         Overrides(type, nameof(Component.OnUpdate)),
         Overrides(type, nameof(Component.OnLateUpdate)),
-        Overrides(type, nameof(Component.OnFixedStep))));
+        Overrides(type, nameof(Component.OnFixedStep)),
+        Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) ||
+        Overrides(type, nameof(Component.OnTriggerLeave))));
+
+    /// <summary>Whether components of this type override any trigger callback.</summary>
+    internal static bool HearsTriggers(Type t) => HooksOf(t).Triggers;
 
     private static bool Overrides(Type type, string method)
     {
@@ -213,7 +218,7 @@ public sealed class Lifecycle
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private readonly record struct HookSet(bool Update, bool Late, bool Fixed);
+    private readonly record struct HookSet(bool Update, bool Late, bool Fixed, bool Triggers);
 }
 
 /// <summary>A list of components to call each frame; removal leaves a hole filled at the next compaction.</summary>

@@ -24,7 +24,10 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Set by the physics layer when it moves a body, so it can tell its own writes from others.</summary>
+    /// <summary>
+    /// Changes when this transform moves, or one above it does after this one's pose was last read: note it
+    /// together with the pose. The physics layer tells its own writes from others' by it.
+    /// </summary>
     public int Version { get; private set; }
 
     // Writing the value a transform already has is not a move: animators and followers do it every frame,
@@ -209,11 +212,14 @@ public sealed class Transform
     /// <summary>Set by caches that rely on this transform standing still: its moves are counted on the runtime.</summary>
     internal bool Watched { get; set; }
 
+    // Everything below a dirty transform is dirty too (a world matrix is only ever worked out after its
+    // parent's), so a move of something already dirty need not walk its children again. Whoever noted a
+    // child's Version read its pose then, which cleaned it, so the first move already changed what they hold.
     private void MarkDirty()
     {
         Version++;
         if (Watched) Owner.Runtime.NoteWatchedChange();
-        if (_dirty) { MarkChildrenDirty(); return; }
+        if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();
     }

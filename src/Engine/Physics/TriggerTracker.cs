@@ -177,6 +177,13 @@ internal sealed class TriggerTracker
         _pool.Push(p);
     }
 
+    private static bool AnyHears(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].HearsTriggers) return true;
+        return false;
+    }
+
     /// <summary>Both sides hear of each other: each collider's object, and its body's object if that is another.</summary>
     private void Dispatch(Kind kind, Collider a, Collider b)
     {
@@ -193,11 +200,13 @@ internal sealed class TriggerTracker
 
     private void Send(Kind kind, SceneObject target, Collider other)
     {
+        if (!AnyHears(target.ComponentList)) return;
         if (_dispatchDepth == _componentBuffers.Count) _componentBuffers.Add(new List<Component>());
         var buffer = _componentBuffers[_dispatchDepth++];
         try
         {
-            buffer.AddRange(target.ComponentList);
+            foreach (var c in target.ComponentList)
+                if (c.HearsTriggers) buffer.Add(c);
             foreach (var c in buffer)
             {
                 try

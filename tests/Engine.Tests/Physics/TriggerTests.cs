@@ -250,4 +250,44 @@ public class TriggerTests
     {
         protected internal override void OnTriggerEnter(ICollider other) => other.Owner.SetActive(false);
     }
+
+    private abstract class OneCallback : Component
+    {
+        public readonly List<string> Heard = new();
+    }
+    private sealed class EnterOnly : OneCallback
+    {
+        protected internal override void OnTriggerEnter(ICollider other) => Heard.Add("enter");
+    }
+    private sealed class StayOnly : OneCallback
+    {
+        protected internal override void OnTriggerStay(ICollider other) => Heard.Add("stay");
+    }
+    private class LeaveOnly : OneCallback
+    {
+        protected internal override void OnTriggerLeave(ICollider other) => Heard.Add("leave");
+    }
+    // Inherits its only callback.
+    private sealed class LeaveInherited : LeaveOnly;
+    private sealed class Deaf : Component;
+
+    [Theory]
+    [InlineData(typeof(EnterOnly), "enter")]
+    [InlineData(typeof(StayOnly), "stay")]
+    [InlineData(typeof(LeaveOnly), "leave")]
+    [InlineData(typeof(LeaveInherited), "leave")]
+    public void A_component_that_overrides_one_callback_hears_it_beside_components_that_hear_none(Type type, string heard)
+    {
+        using var e = new TestEngine();
+        var (world, zone, ball, _, _) = ZoneAndBall(e);
+        zone.Owner.AddComponent<Deaf>();
+        var listener = (OneCallback)Activator.CreateInstance(type, nonPublic: true)!;
+        ball.Owner.AddComponent(listener);
+        ball.Owner.AddComponent<Deaf>();
+        ball.Transform.Position = Vector3.Zero;
+        world.Steps(2);
+        ball.Transform.Position = new Vector3(10, 0, 0);
+        world.Steps(2);
+        Assert.Equal(heard, string.Join(",", listener.Heard));
+    }
 }
