@@ -20,10 +20,14 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal int FixedSlot = -1;
-    private bool? _hearsTriggers;
+    private TriggerHooks _triggerHooks;
 
-    /// <summary>Trigger events go only to components whose type overrides a trigger callback.</summary>
-    internal bool HearsTriggers => _hearsTriggers ??= Lifecycle.HearsTriggers(GetType());
+    /// <summary>Trigger events go only to components whose type overrides their callback.</summary>
+    internal bool HearsTrigger(TriggerHooks kind)
+    {
+        if (_triggerHooks == 0) _triggerHooks = Lifecycle.TriggerHooksOf(GetType()) | TriggerHooks.Known;
+        return (_triggerHooks & kind) != 0;
+    }
 
     /// <summary>Disabled components get no per-frame calls; their routines keep running.</summary>
     public bool Enabled

@@ -206,11 +206,12 @@ public sealed class Lifecycle
         Overrides(type, nameof(Component.OnUpdate)),
         Overrides(type, nameof(Component.OnLateUpdate)),
         Overrides(type, nameof(Component.OnFixedStep)),
-        Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) ||
-        Overrides(type, nameof(Component.OnTriggerLeave))));
+        (Overrides(type, nameof(Component.OnTriggerEnter)) ? TriggerHooks.Enter : 0) |
+        (Overrides(type, nameof(Component.OnTriggerStay)) ? TriggerHooks.Stay : 0) |
+        (Overrides(type, nameof(Component.OnTriggerLeave)) ? TriggerHooks.Leave : 0)));
 
-    /// <summary>Whether components of this type override any trigger callback.</summary>
-    internal static bool HearsTriggers(Type t) => HooksOf(t).Triggers;
+    /// <summary>The trigger callbacks components of this type override.</summary>
+    internal static TriggerHooks TriggerHooksOf(Type t) => HooksOf(t).Triggers;
 
     private static bool Overrides(Type type, string method)
     {
@@ -218,7 +219,7 @@ public sealed class Lifecycle
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private readonly record struct HookSet(bool Update, bool Late, bool Fixed, bool Triggers);
+    private readonly record struct HookSet(bool Update, bool Late, bool Fixed, TriggerHooks Triggers);
 }
 
 /// <summary>A list of components to call each frame; removal leaves a hole filled at the next compaction.</summary>

@@ -67,6 +67,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("Component already attached.");
         component.Owner = this;
         _components.Add(component);
+        ComponentsVersion++;
         if (!IsTemplate) Runtime.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -205,7 +206,16 @@ public sealed class SceneObject
         _activeInHierarchy = false;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The UI's sorting of this object's components, kept by the UI while the components stay the same.</summary>
+    internal UiNodeParts? UiParts { get; set; }
 
     public override string ToString() => Name;
 }

@@ -177,10 +177,10 @@ internal sealed class TriggerTracker
         _pool.Push(p);
     }
 
-    private static bool AnyHears(List<Component> components)
+    private static bool AnyHears(List<Component> components, TriggerHooks hook)
     {
         for (var i = 0; i < components.Count; i++)
-            if (components[i].HearsTriggers) return true;
+            if (components[i].HearsTrigger(hook)) return true;
         return false;
     }
 
@@ -200,13 +200,14 @@ internal sealed class TriggerTracker
 
     private void Send(Kind kind, SceneObject target, Collider other)
     {
-        if (!AnyHears(target.ComponentList)) return;
+        var hook = kind switch { Kind.Enter => TriggerHooks.Enter, Kind.Stay => TriggerHooks.Stay, _ => TriggerHooks.Leave };
+        if (!AnyHears(target.ComponentList, hook)) return;
         if (_dispatchDepth == _componentBuffers.Count) _componentBuffers.Add(new List<Component>());
         var buffer = _componentBuffers[_dispatchDepth++];
         try
         {
             foreach (var c in target.ComponentList)
-                if (c.HearsTriggers) buffer.Add(c);
+                if (c.HearsTrigger(hook)) buffer.Add(c);
             foreach (var c in buffer)
             {
                 try

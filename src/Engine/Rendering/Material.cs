@@ -69,12 +69,23 @@ public sealed class Material
         {
             _kind = value;
             AddDefaults(value);
-            Version++;
+            Touch();
         }
     }
 
     /// <summary>Goes up on every change, so caches (thumbnails) can tell.</summary>
     public int Version { get; private set; }
+
+    private static int s_changes;
+
+    /// <summary>Grows whenever any material changes, so caches of many materials know when to look again.</summary>
+    internal static int Changes => Volatile.Read(ref s_changes);
+
+    private void Touch()
+    {
+        Version++;
+        Interlocked.Increment(ref s_changes);
+    }
 
     public bool IsTransparent => _kind == MaterialKind.TransparentLit;
 
@@ -104,7 +115,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(name);
         _colors[name] = value;
-        Version++;
+        Touch();
     }
 
     /// <summary>The named colour, or transparent black when the material has no such property.</summary>
@@ -116,7 +127,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(name);
         _floats[name] = value;
-        Version++;
+        Touch();
     }
 
     /// <summary>The named float, or 0 when the material has no such property.</summary>
@@ -128,7 +139,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(name);
         _textures[name] = value;
-        Version++;
+        Touch();
     }
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
@@ -159,7 +170,7 @@ public sealed class Material
         foreach (var (k, v) in other._colors) _colors[k] = v;
         foreach (var (k, v) in other._floats) _floats[k] = v;
         foreach (var (k, v) in other._textures) _textures[k] = v;
-        Version++;
+        Touch();
     }
 
     public static Material Lit(Color4 color, string? name = null) => new(MaterialKind.Lit, name) { Color = color };

@@ -15,7 +15,6 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private readonly List<Canvas> _sorted = new();
     private readonly HashSet<int> _pendingStages = new();
     private readonly List<UiRect> _kids = new();
-    private readonly List<UiGraphic> _nodeGraphics = new();
     private UiPainter? _painter;
     private long _pass;
     private int _serial;
@@ -124,25 +123,11 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private void Visit(SceneObject obj, NodeState parent, CanvasFrame frame, Canvas canvas, bool isRoot)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
-        UiRect? rect = null;
-        CanvasGroup? group = null;
-        LayoutGroup? layout = null;
-        ScrollList? scroll = null;
-        var target = false;
-        _nodeGraphics.Clear();
-        foreach (var comp in obj.ComponentList)
-        {
-            if (comp.Destroyed) continue;
-            switch (comp)
-            {
-                case UiRect r: rect ??= r; break;
-                case CanvasGroup g when g.Enabled: group ??= g; break;
-                case LayoutGroup l when l.Enabled: layout ??= l; break;
-                case ScrollList s when s.Enabled: scroll ??= s; break;
-            }
-            if (comp is UiGraphic gr && gr.Enabled) _nodeGraphics.Add(gr);
-            if (comp is IPointerTarget rt && comp.Enabled && rt.IsPointerTarget) target = true;
-        }
+        var parts = UiNodeParts.Of(obj);
+        var rect = parts.Rect is { Destroyed: false } r ? r : null;
+        var group = parts.Group;
+        var layout = parts.Layout;
+        var scroll = parts.Scroll;
 
         Matrix3x2 toScreen;
         UiBox local;
@@ -180,8 +165,9 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             rect.Alpha = alpha;
             rect.LayoutPass = _pass;
             rect.LaidOutBy = canvas;
-            foreach (var g in _nodeGraphics) frame.Draws.Add((rect, g));
-            if (target && blocks) frame.Targets.Add(rect);
+            foreach (var g in parts.Graphics)
+                if (!g.Destroyed && g.Enabled) frame.Draws.Add((rect, g));
+            if (blocks && parts.IsPointerTarget) frame.Targets.Add(rect);
         }
 
         var clip = parent.Clip;

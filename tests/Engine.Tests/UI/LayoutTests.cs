@@ -158,18 +158,29 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Canvas_group_alpha_multiplies_down_the_tree()
+    public void Canvas_group_alpha_multiplies_down_the_tree_until_a_group_is_disabled_added_or_removed()
     {
         using var e = new UiEngine();
         var canvas = UiBuild.Canvas();
         var outer = UiBuild.Rect(canvas.Owner, "Outer");
-        outer.Owner.AddComponent(new CanvasGroup { Alpha = 0.5f });
+        var outerGroup = outer.Owner.AddComponent(new CanvasGroup { Alpha = 0.5f });
         var mid = UiBuild.Rect(outer.Owner, "Mid");
         var inner = UiBuild.Rect(mid.Owner, "Inner");
-        inner.Owner.AddComponent(new CanvasGroup { Alpha = 0.4f });
+        var innerGroup = inner.Owner.AddComponent(new CanvasGroup { Alpha = 0.4f });
         e.Ui.UpdateLayout();
         Near(0.5f, mid.EffectiveAlpha, 1e-5f);
         Near(0.2f, inner.EffectiveAlpha, 1e-5f);
+
+        outerGroup.Enabled = false;
+        mid.Owner.AddComponent(new CanvasGroup { Alpha = 0.25f });
+        e.Ui.UpdateLayout();
+        Near(0.25f, mid.EffectiveAlpha, 1e-5f);
+        Near(0.1f, inner.EffectiveAlpha, 1e-5f);
+
+        innerGroup.Destroy();
+        e.Frames();
+        e.Ui.UpdateLayout();
+        Near(0.25f, inner.EffectiveAlpha, 1e-5f);
     }
 
     [Fact]

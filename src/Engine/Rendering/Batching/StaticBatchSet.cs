@@ -12,7 +12,7 @@ public sealed class StaticBatchSet
 {
     private readonly RenderRegistry _registry;
     private readonly Runtime _runtime;
-    private int _checkedAt = -1;
+    private int _checkedAt = -1, _materialsCheckedAt = -1;
     private readonly List<StaticBatch> _batches = new();
     private readonly List<StaticBatch> _rebuilt = new();
     // Materials changed since they were combined (animated, repainted): batched by themselves from then on,
@@ -132,6 +132,9 @@ public sealed class StaticBatchSet
         // changes without the runtime's count of watched changes growing.
         var look = _checkedAt != _runtime.WatchedChanges;
         _checkedAt = _runtime.WatchedChanges;
+        var materialChanges = Material.Changes;
+        var materials = _materialsCheckedAt != materialChanges;
+        _materialsCheckedAt = materialChanges;
         var dirty = false;
         for (var i = 0; i < _batches.Count; i++)
         {
@@ -139,7 +142,7 @@ public sealed class StaticBatchSet
             var sources = b.Sources;
             for (var j = 0; look && j < sources.Length && !b.Dirty; j++)
                 if (Changed(sources[j])) b.Dirty = true;
-            if (!b.Dirty && b.MaterialsChanged(_live)) b.Dirty = true;
+            if (materials && !b.Dirty && b.MaterialsChanged(_live)) b.Dirty = true;
             dirty |= b.Dirty;
         }
         if (dirty) RebuildDirty();

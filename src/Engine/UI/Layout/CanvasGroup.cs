@@ -15,7 +15,7 @@ public sealed class CanvasGroup : Component
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            var g = t.Owner.GetComponent<CanvasGroup>();
+            var g = UiNodeParts.Of(t.Owner).FirstGroup;
             if (g != null && g.Enabled && !g.Interactable) return false;
         }
         return true;

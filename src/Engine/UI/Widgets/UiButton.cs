@@ -8,6 +8,7 @@ public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget
     IClickHandler, IHoverHandler
 {
     private UiGraphic? _target;
+    private UiSystem? _ui;
 
     public bool Interactable { get; set; } = true;
 
@@ -63,7 +64,7 @@ public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget
         {
             if (!IsInteractable) return DisabledTint;
             if (IsPressed && IsHovered) return PressedTint;
-            var ui = Runtime.GetService<UiSystem>();
+            var ui = _ui ??= Runtime.GetService<UiSystem>();
             if (IsHovered || ReferenceEquals(ui?.Selected, this)) return HoverTint;
             return NormalTint;
         }

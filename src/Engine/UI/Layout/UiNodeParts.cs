@@ -1,0 +1,80 @@
+namespace Engine;
+
+/// <summary>
+/// An object's components as the UI layout needs them, sorted once instead of type-tested every frame.
+/// Enabled flags are still read each pass; the sorting is redone when a component is added or removed.
+/// </summary>
+internal sealed class UiNodeParts
+{
+    private readonly List<CanvasGroup> _groups = new();
+    private readonly List<LayoutGroup> _layouts = new();
+    private readonly List<ScrollList> _scrolls = new();
+    private readonly List<Component> _pointerTargets = new();
+    private int _version = -1;
+
+    public UiRect? Rect { get; private set; }
+    public List<UiGraphic> Graphics { get; } = new();
+
+    public static UiNodeParts Of(SceneObject obj)
+    {
+        var parts = obj.UiParts ??= new UiNodeParts();
+        if (parts._version != obj.ComponentsVersion) parts.Sort(obj);
+        return parts;
+    }
+
+    private void Sort(SceneObject obj)
+    {
+        _version = obj.ComponentsVersion;
+        Rect = null;
+        _groups.Clear();
+        _layouts.Clear();
+        _scrolls.Clear();
+        _pointerTargets.Clear();
+        Graphics.Clear();
+        foreach (var comp in obj.ComponentList)
+        {
+            switch (comp)
+            {
+                case UiRect r: Rect ??= r; break;
+                case CanvasGroup g: _groups.Add(g); break;
+                case LayoutGroup l: _layouts.Add(l); break;
+                case ScrollList s: _scrolls.Add(s); break;
+            }
+            if (comp is UiGraphic gr) Graphics.Add(gr);
+            if (comp is IPointerTarget) _pointerTargets.Add(comp);
+        }
+    }
+
+    public CanvasGroup? Group => FirstEnabled(_groups);
+
+    /// <summary>The object's first group, enabled or not (the one that decides interaction).</summary>
+    public CanvasGroup? FirstGroup
+    {
+        get
+        {
+            foreach (var g in _groups)
+                if (!g.Destroyed) return g;
+            return null;
+        }
+    }
+    public LayoutGroup? Layout => FirstEnabled(_layouts);
+    public ScrollList? Scroll => FirstEnabled(_scrolls);
+
+    /// <summary>Whether an enabled component here catches the pointer.</summary>
+    public bool IsPointerTarget
+    {
+        get
+        {
+            foreach (var c in _pointerTargets)
+                if (!c.Destroyed && c.Enabled && ((IPointerTarget)c).IsPointerTarget) return true;
+            return false;
+        }
+    }
+
+    private static T? FirstEnabled<T>(List<T> list) where T : Component
+    {
+        foreach (var c in list)
+            if (!c.Destroyed && c.Enabled) return c;
+        return null;
+    }
+}
