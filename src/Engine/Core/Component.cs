@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (Owner is { IsTemplate: false } o) o.Runtime.StructureChanged();
             Owner?.Runtime.Lifecycle.RefreshEnabled(this);
         }
     }

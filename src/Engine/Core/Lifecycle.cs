@@ -185,6 +185,7 @@ public sealed class Lifecycle
         }
         _runtime.Routines.StopAll(c);
         c.Destroyed = true;
+        _runtime.StructureChanged();
         if (c.Created) Invoke(c, static x => x.OnDestroyed());
     }
 

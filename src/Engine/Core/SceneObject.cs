@@ -68,6 +68,7 @@ public sealed class SceneObject
         component.Owner = this;
         _components.Add(component);
         ComponentsVersion++;
+        if (!IsTemplate) Runtime.StructureChanged();
         if (!IsTemplate) Runtime.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -127,7 +128,9 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (!IsTemplate) RefreshHierarchyActive();
+        if (IsTemplate) return;
+        Runtime.StructureChanged();
+        RefreshHierarchyActive();
     }
 
     /// <summary>Destroys this object and its children at the end of the frame.</summary>
@@ -202,13 +205,16 @@ public sealed class SceneObject
 
     internal void MarkRemoved()
     {
+        Runtime.StructureChanged();
         _removed = true;
         _activeInHierarchy = false;
     }
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (_components.Remove(c)) ComponentsVersion++;
+        if (!_components.Remove(c)) return;
+        ComponentsVersion++;
+        Runtime.StructureChanged();
     }
 
     /// <summary>Changes whenever a component is added or removed.</summary>

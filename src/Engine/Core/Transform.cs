@@ -189,6 +189,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        Owner.Runtime.StructureChanged();
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
@@ -207,10 +208,17 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        Owner.Runtime.StructureChanged();
+    }
 
     /// <summary>Set by caches that rely on this transform standing still: its moves are counted on the runtime.</summary>
     internal bool Watched { get; set; }
+
+    /// <summary>Set on the transforms of UI rectangles, whose scale and turn the UI layout reads.</summary>
+    internal bool UiWatched { get; set; }
 
     // Everything below a dirty transform is dirty too (a world matrix is only ever worked out after its
     // parent's), so a move of something already dirty need not walk its children again. Whoever noted a
@@ -219,6 +227,7 @@ public sealed class Transform
     {
         Version++;
         if (Watched) Owner.Runtime.NoteWatchedChange();
+        if (UiWatched) UiLayoutChanges.Note();
         if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();

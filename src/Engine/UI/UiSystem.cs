@@ -37,6 +37,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         if (_canvases.Contains(c)) return;
         c.EnableSerial = ++_serial;
         _canvases.Add(c);
+        UiLayoutChanges.Note();
         _frames[c] = new CanvasFrame();
         EnsureStage(c.DrawOrder);
     }
@@ -45,6 +46,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     {
         _canvases.Remove(c);
         _frames.Remove(c);
+        UiLayoutChanges.Note();
     }
 
     internal void EnsureCanvasStage() => EnsureStage(RenderOrder.Canvas);
@@ -78,10 +80,23 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     /// <summary>Lays out every canvas for the current screen size now (it also runs before input and drawing).</summary>
     public void UpdateLayout() => LayoutCanvases(null);
 
+    // What a layout pass depends on: the screen, the widgets' own values and the object tree.
+    private readonly record struct LayoutInputs(float ScreenWidth, float ScreenHeight, int WidgetChanges, int Structure);
+
+    private LayoutInputs? _laidOutFor;
+
+    /// <summary>Layout passes run so far (passes with nothing changed are skipped).</summary>
+    internal long LayoutPasses => _pass;
+
     private void LayoutCanvases(int? drawOrder)
     {
-        _pass++;
         float sw = MathF.Max(1, _rt.Backend.ScreenWidth), sh = MathF.Max(1, _rt.Backend.ScreenHeight);
+        // Taken before the pass: values the pass itself moves (a list clamping its scroll, a group sizing a
+        // child) count as changes, so one more pass follows and sees them settled.
+        var inputs = new LayoutInputs(sw, sh, UiLayoutChanges.Count, _rt.StructureVersion);
+        if (_laidOutFor == inputs) return;
+        if (drawOrder == null) _laidOutFor = inputs;
+        _pass++;
         foreach (var c in SortedCanvases())
         {
             if (drawOrder is { } o && c.DrawOrder != o) continue;

@@ -17,20 +17,51 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FollowScreen;
+    private Vector2 _referenceResolution = new(1280f, 720f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => UiLayoutChanges.Set(ref _referenceResolution, value);
+    }
 
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.FollowScreen;
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set => UiLayoutChanges.Set(ref _scaleMode, value);
+    }
+
+    private float _matchHeight = 1f;
     /// <summary>0 follows the width, 1 the height, in between a logarithmic blend.</summary>
-    public float MatchHeight { get; set; } = 1f;
+    public float MatchHeight
+    {
+        get => _matchHeight;
+        set => UiLayoutChanges.Set(ref _matchHeight, value);
+    }
 
+    private float _scaleFactor = 1f;
     /// <summary>Pixels per canvas unit in FixedPixels mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => UiLayoutChanges.Set(ref _scaleFactor, value);
+    }
 
+    private int _sortOrder;
     /// <summary>Canvases with the same draw order draw in ascending sort order; higher ones get the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => UiLayoutChanges.Set(ref _sortOrder, value);
+    }
 
+    private int _drawOrder = RenderOrder.Canvas;
     /// <summary>The render stage order this canvas draws in (RenderOrder.Canvas, or above for overlays).</summary>
-    public int DrawOrder { get; set; } = RenderOrder.Canvas;
+    public int DrawOrder
+    {
+        get => _drawOrder;
+        set => UiLayoutChanges.Set(ref _drawOrder, value);
+    }
 
     /// <summary>Arrow keys / d-pad move a selection between this canvas's buttons; Enter / South clicks it.</summary>
     public bool KeyboardNavigation { get; set; }

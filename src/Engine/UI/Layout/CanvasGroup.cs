@@ -6,9 +6,19 @@ namespace Engine;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set => UiLayoutChanges.Set(ref _alpha, value);
+    }
     public bool Interactable { get; set; } = true;
-    public bool BlocksPointer { get; set; } = true;
+    private bool _blocksPointer = true;
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set => UiLayoutChanges.Set(ref _blocksPointer, value);
+    }
 
     /// <summary>False when this or any enabled group above the object is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)

@@ -10,11 +10,34 @@ public enum LayoutAlign { Start, Center, End }
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public UiPadding Padding { get; set; }
-    public float Spacing { get; set; }
+    private UiPadding _padding;
+    public UiPadding Padding
+    {
+        get => _padding;
+        set => UiLayoutChanges.Set(ref _padding, value);
+    }
+
+    private float _spacing;
+    public float Spacing
+    {
+        get => _spacing;
+        set => UiLayoutChanges.Set(ref _spacing, value);
+    }
+
+    private LayoutAlign _align = LayoutAlign.Start;
     /// <summary>Where children sit across the main axis when they are not stretched.</summary>
-    public LayoutAlign Align { get; set; } = LayoutAlign.Start;
-    public bool FitContent { get; set; } = true;
+    public LayoutAlign Align
+    {
+        get => _align;
+        set => UiLayoutChanges.Set(ref _align, value);
+    }
+
+    private bool _fitContent = true;
+    public bool FitContent
+    {
+        get => _fitContent;
+        set => UiLayoutChanges.Set(ref _fitContent, value);
+    }
 
     /// <summary>Size the group needs along its main axis for a given cross size; null when it doesn't size itself.</summary>
     internal abstract float? PreferredMainSize(UiRect self, float crossSize);
@@ -62,8 +85,13 @@ public abstract class LayoutGroup : Component
 /// <summary>Stacks children top to bottom.</summary>
 public sealed class VerticalLayout : LayoutGroup
 {
+    private bool _stretchWidth = true;
     /// <summary>Children get the group's inner width; otherwise they keep their own.</summary>
-    public bool StretchWidth { get; set; } = true;
+    public bool StretchWidth
+    {
+        get => _stretchWidth;
+        set => UiLayoutChanges.Set(ref _stretchWidth, value);
+    }
 
     internal override bool Vertical => true;
 
@@ -96,8 +124,13 @@ public sealed class VerticalLayout : LayoutGroup
 /// <summary>Lines children up left to right.</summary>
 public sealed class HorizontalLayout : LayoutGroup
 {
+    private bool _stretchHeight = true;
     /// <summary>Children get the group's inner height; otherwise they keep their own.</summary>
-    public bool StretchHeight { get; set; } = true;
+    public bool StretchHeight
+    {
+        get => _stretchHeight;
+        set => UiLayoutChanges.Set(ref _stretchHeight, value);
+    }
 
     internal override bool Vertical => false;
 
@@ -130,11 +163,28 @@ public sealed class HorizontalLayout : LayoutGroup
 /// <summary>Fills rows of equal cells left to right, then top to bottom.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    private Vector2 _cellSize = new(100f, 100f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => UiLayoutChanges.Set(ref _cellSize, value);
+    }
+
+    private float _columnSpacing;
     /// <summary>Extra space between columns (Spacing is the space between rows).</summary>
-    public float ColumnSpacing { get; set; }
+    public float ColumnSpacing
+    {
+        get => _columnSpacing;
+        set => UiLayoutChanges.Set(ref _columnSpacing, value);
+    }
+
+    private int _columns;
     /// <summary>Fixed column count, or 0 for as many as fit the width.</summary>
-    public int Columns { get; set; }
+    public int Columns
+    {
+        get => _columns;
+        set => UiLayoutChanges.Set(ref _columns, value);
+    }
 
     internal override bool Vertical => true;
 

@@ -14,12 +14,33 @@ public sealed class ScrollList : Component, IPointerTarget, IWheelHandler, IDrag
     private bool _dragging;
     private UiRect? _rect;
 
-    public UiRect? Content { get; set; }
+    private UiRect? _content;
+
+    public UiRect? Content
+    {
+        get => _content;
+        set
+        {
+            if (ReferenceEquals(_content, value)) return;
+            _content = value;
+            UiLayoutChanges.Note();
+        }
+    }
+    private float _scrollOffset;
     /// <summary>How far the content is scrolled up, in canvas units; 0 shows its top.</summary>
-    public float ScrollOffset { get; set; }
+    public float ScrollOffset
+    {
+        get => _scrollOffset;
+        set => UiLayoutChanges.Set(ref _scrollOffset, value);
+    }
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
-    public bool ClipContent { get; set; } = true;
+    private bool _clipContent = true;
+    public bool ClipContent
+    {
+        get => _clipContent;
+        set => UiLayoutChanges.Set(ref _clipContent, value);
+    }
     public bool Fling { get; set; } = true;
     /// <summary>Share of the fling speed left after one second.</summary>
     public float FlingDecay { get; set; } = 0.1f;

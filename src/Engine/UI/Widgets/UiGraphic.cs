@@ -9,7 +9,12 @@ public abstract class UiGraphic : Component, IPointerTarget
     private UiRect? _rect;
 
     public Color4 Color { get; set; } = Color4.White;
-    public bool CatchesPointer { get; set; } = true;
+    private bool _catchesPointer = true;
+    public bool CatchesPointer
+    {
+        get => _catchesPointer;
+        set => UiLayoutChanges.Set(ref _catchesPointer, value);
+    }
 
     /// <summary>Multiplied into Color when drawn; buttons set it for their hover and press states.</summary>
     public Color4 Tint { get; set; } = Color4.White;
