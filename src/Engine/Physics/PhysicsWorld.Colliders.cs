@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
     // shape, material or set, or a material changed: most steps, none of the town's hundreds did.
     private int _staticsSeenWatched = -1, _staticsSeenMaterials = -1;
     private bool _collidersChanged = true;
+    private readonly List<Collider> _onBodies = new();
+    private bool _onBodiesKnown;
 
     /// <summary>
     /// Whether this step's sync found every static collider as the last step left it (and no collider,
@@ -68,9 +70,12 @@ public sealed partial class PhysicsWorld
         _staticsSeenMaterials = PhysicsMaterial.Changes;
         _collidersChanged = false;
         StaticsUnchanged = staticsQuiet;
-        for (var i = 0; i < _colliders.Count; i++)
+        // A quiet step has nothing to do for static colliders: it walks only those on bodies, as the last
+        // full walk found them (none can become static without a change that makes the next step a full one).
+        var walk = staticsQuiet && _onBodiesKnown ? _onBodies : _colliders;
+        for (var i = 0; i < walk.Count; i++)
         {
-            var c = _colliders[i];
+            var c = walk[i];
             if (staticsQuiet && c.StaticBody != null && !c.GeometryDirty) continue;
             var owner = ownersKnown && c.Shape != null ? c.AttachedTo : FindOwner(c.Transform);
             if (c.Shape == null || c.GeometryDirty || owner != c.AttachedTo)
@@ -118,6 +123,13 @@ public sealed partial class PhysicsWorld
                 if (sb.Friction != m.Friction) sb.Friction = m.Friction;
                 if (sb.Restitution != m.Bounciness) sb.Restitution = m.Bounciness;
             }
+        }
+        if (walk == _colliders)
+        {
+            _onBodies.Clear();
+            foreach (var c in _colliders)
+                if (c.StaticBody == null) _onBodies.Add(c);
+            _onBodiesKnown = true;
         }
         foreach (var rb in _bodies)
         {

@@ -112,7 +112,7 @@ public class ColliderPlacementTests
     }
 
     [Fact]
-    public void A_moving_part_of_a_body_carries_its_collider_along()
+    public void A_moving_part_of_a_body_carries_its_collider_along_while_the_static_world_stands_still()
     {
         using var e = new TestEngine();
         var world = e.Runtime.InstallPhysics();
@@ -125,8 +125,13 @@ public class ColliderPlacementTests
         var door = hinge.CreateChild("door");
         door.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
         door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1, 1);
+        var post = new SceneObject("post");
+        post.Transform.Position = new Vector3(50, 0, 0);
+        post.AddComponent<BoxCollider>();
         world.Step(Step);
         Assert.Equal(19.5f, DistanceDown(world, 1.02f, -0.5f), 3);
+        // Steps in which no static collider changes walk only the colliders on bodies: the door is one.
+        world.Steps(5);
         hinge.Transform.LocalEulerAngles = new Vector3(0, 90, 0); // swings the door out to +X
         world.Step(Step);
         Assert.Equal(19.5f, DistanceDown(world, 1.5f, -1f), 3);
