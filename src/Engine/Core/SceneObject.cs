@@ -220,6 +220,28 @@ public sealed class SceneObject
     /// <summary>Changes whenever a component is added or removed.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    private int _triggerHooksVersion = -1;
+    private TriggerHooks _triggerHooks;
+
+    /// <summary>The trigger callbacks any of the components here override.</summary>
+    internal TriggerHooks HeardTriggers
+    {
+        get
+        {
+            if (_triggerHooksVersion == ComponentsVersion) return _triggerHooks;
+            TriggerHooks hooks = 0;
+            foreach (var c in _components)
+            {
+                if (c.HearsTrigger(TriggerHooks.Enter)) hooks |= TriggerHooks.Enter;
+                if (c.HearsTrigger(TriggerHooks.Stay)) hooks |= TriggerHooks.Stay;
+                if (c.HearsTrigger(TriggerHooks.Leave)) hooks |= TriggerHooks.Leave;
+            }
+            _triggerHooks = hooks;
+            _triggerHooksVersion = ComponentsVersion;
+            return hooks;
+        }
+    }
+
     /// <summary>The UI's sorting of this object's components, kept by the UI while the components stay the same.</summary>
     internal UiNodeParts? UiParts { get; set; }
 

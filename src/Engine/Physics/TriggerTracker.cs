@@ -121,11 +121,7 @@ internal sealed class TriggerTracker
             var other = ocs.Collider;
             var os = other.Shape;
             if (other == trigger || os != _candidates[i] || os.RigidBody == body) continue;
-            if (standing && other.StaticBody != null)
-            {
-                if (_byKey.TryGetValue(PhysicsWorld.PairKey(trigger.Id, other.Id), out var known)) known.Seen = true;
-                continue;
-            }
+            if (standing && other.StaticBody != null) continue;
             // Two triggers: the one with the lower id reports the pair.
             if (other.IsTrigger && other.Id < trigger.Id) continue;
             if (!_owner.ShouldInteract(trigger, other)) continue;
@@ -151,6 +147,17 @@ internal sealed class TriggerTracker
             _byKey.Add(key, pair);
         }
         _candidates.Clear();
+        if (standing) KeepStaticPairs(trigger);
+    }
+
+    // Its pairs with static colliders stand as they were.
+    private void KeepStaticPairs(Collider trigger)
+    {
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.A == trigger ? p.B.StaticBody != null : p.B == trigger && p.A.StaticBody != null) p.Seen = true;
+        }
     }
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
@@ -177,13 +184,6 @@ internal sealed class TriggerTracker
         _pool.Push(p);
     }
 
-    private static bool AnyHears(List<Component> components, TriggerHooks hook)
-    {
-        for (var i = 0; i < components.Count; i++)
-            if (components[i].HearsTrigger(hook)) return true;
-        return false;
-    }
-
     /// <summary>Both sides hear of each other: each collider's object, and its body's object if that is another.</summary>
     private void Dispatch(Kind kind, Collider a, Collider b)
     {
@@ -201,7 +201,7 @@ internal sealed class TriggerTracker
     private void Send(Kind kind, SceneObject target, Collider other)
     {
         var hook = kind switch { Kind.Enter => TriggerHooks.Enter, Kind.Stay => TriggerHooks.Stay, _ => TriggerHooks.Leave };
-        if (!AnyHears(target.ComponentList, hook)) return;
+        if ((target.HeardTriggers & hook) == 0) return;
         if (_dispatchDepth == _componentBuffers.Count) _componentBuffers.Add(new List<Component>());
         var buffer = _componentBuffers[_dispatchDepth++];
         try

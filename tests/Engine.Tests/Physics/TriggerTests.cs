@@ -290,4 +290,18 @@ public class TriggerTests
         world.Steps(2);
         Assert.Equal(heard, string.Join(",", listener.Heard));
     }
+
+    [Fact]
+    public void A_listener_added_while_a_pair_stands_hears_its_stays_from_the_next_step()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var zone = Zone("zone", Vector3.Zero, new Vector3(4, 4, 4));
+        var post = new SceneObject("post");
+        post.AddComponent(new BoxCollider { Size = Vector3.One });
+        world.Steps(3);
+        var late = zone.Owner.AddComponent<TriggerLog>();
+        world.Steps(2);
+        Assert.Equal(["stay post", "stay post"], late.Calls);
+    }
 }
