@@ -77,9 +77,34 @@ public sealed class CarCustom : Component
     protected override void OnUpdate()
     {
         var rate = Time.Delta * towardsValue;
-        if (door.boot != null) SwingX(door.boot, door.openBoot ? door.targetBootAngle : door.defBootAngle, rate);
-        if (door.Ddoor != null) SwingY(door.Ddoor, door.openDdoor ? -door.doorAngle : 0f, rate);
-        if (door.Edoor != null) SwingY(door.Edoor, door.openEdoor ? door.doorAngle : 0f, rate);
+        if (door.boot != null) _bootSwing.Swing(door.boot, 0, door.openBoot ? door.targetBootAngle : door.defBootAngle, rate);
+        if (door.Ddoor != null) _dSwing.Swing(door.Ddoor, 1, door.openDdoor ? -door.doorAngle : 0f, rate);
+        if (door.Edoor != null) _eSwing.Swing(door.Edoor, 1, door.openEdoor ? door.doorAngle : 0f, rate);
+    }
+
+    private HingeSwing _bootSwing, _dSwing, _eSwing;
+
+    /// <summary>Turns one hinge about X (axis 0) or Y (axis 1) towards its goal, the shorter way round.</summary>
+    private struct HingeSwing
+    {
+        private System.Numerics.Quaternion _written;
+        private float _goal;
+        private bool _settled;
+
+        public void Swing(Transform hinge, int axis, float goal, float rate)
+        {
+            // A hinge left at its goal stays there: nothing to work out until the goal or the hinge changes.
+            if (_settled && _goal == goal && hinge.LocalRotation == _written) return;
+            var e = hinge.LocalEulerAngles;
+            var current = axis == 0 ? e.X : e.Y;
+            var next = MathUtil.MoveTowardsAngle(current, goal, rate);
+            if (axis == 0) e.X = next;
+            else e.Y = next;
+            hinge.LocalEulerAngles = e;
+            _written = hinge.LocalRotation;
+            _goal = goal;
+            _settled = MathUtil.DeltaAngle(next, goal) == 0f;
+        }
     }
 
     protected override void OnDisable()
@@ -95,19 +120,5 @@ public sealed class CarCustom : Component
         var save = SaveGame.instance;
         sourceEfx.Clip = sound ? save?.closeCar : save?.openCar;
         sourceEfx.Play();
-    }
-
-    private static void SwingX(Transform hinge, float goal, float rate)
-    {
-        var e = hinge.LocalEulerAngles;
-        e.X = MathUtil.MoveTowardsAngle(e.X, goal, rate);
-        hinge.LocalEulerAngles = e;
-    }
-
-    private static void SwingY(Transform hinge, float goal, float rate)
-    {
-        var e = hinge.LocalEulerAngles;
-        e.Y = MathUtil.MoveTowardsAngle(e.Y, goal, rate);
-        hinge.LocalEulerAngles = e;
     }
 }

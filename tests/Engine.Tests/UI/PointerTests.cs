@@ -84,7 +84,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Non_interactable_groups_block_clicks_but_still_catch_the_pointer()
+    public void Non_interactable_groups_block_clicks_but_still_catch_the_pointer_until_the_button_leaves_them()
     {
         using var e = new UiEngine();
         var canvas = UiBuild.Canvas();
@@ -103,6 +103,21 @@ public class PointerTests
         group.Interactable = true;
         e.ClickAt(new Vector2(50f, 25f));
         Assert.Equal(1, clicks);
+
+        // Each way out from under a locked group frees the button again.
+        group.Interactable = false;
+        e.ClickAt(new Vector2(50f, 25f));
+        Assert.Equal(1, clicks);
+        group.Enabled = false;
+        e.ClickAt(new Vector2(50f, 25f));
+        Assert.Equal(2, clicks);
+        group.Enabled = true;
+        button.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        e.ClickAt(new Vector2(50f, 25f));
+        Assert.Equal(3, clicks);
+        button.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        e.ClickAt(new Vector2(50f, 25f));
+        Assert.Equal(3, clicks);
     }
 
     [Fact]

@@ -50,6 +50,22 @@ public class CarDoorsTests
     }
 
     [Theory]
+    [InlineData(CarCustom.DoorD)]
+    [InlineData(CarCustom.Boot)]
+    public void A_hinge_pushed_off_its_resting_angle_swings_back_to_it(int selector)
+    {
+        using var e = new WorldEngine();
+        var car = Spawn(e, out _);
+        e.Frames(10);
+        var hinge = selector == CarCustom.Boot ? car.door.boot! : car.door.Ddoor!;
+        hinge.LocalEulerAngles = selector == CarCustom.Boot ? new Vector3(-20f, 0f, 0f) : new Vector3(0f, -20f, 0f);
+        e.Frames(4); // 2.5 degrees a frame
+        Assert.Equal(-10f, Hinge(car, selector), 2);
+        e.Frames(10);
+        Assert.Equal(0f, Hinge(car, selector), 3);
+    }
+
+    [Theory]
     [InlineData(10f, 350f)]
     [InlineData(350f, 10f)]
     public void The_boot_travels_the_short_way_across_zero(float closed, float open)

@@ -7,13 +7,21 @@ namespace Engine;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksPointer = true;
+
     public float Alpha
     {
         get => _alpha;
         set => UiLayoutChanges.Set(ref _alpha, value);
     }
-    public bool Interactable { get; set; } = true;
-    private bool _blocksPointer = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiLayoutChanges.Set(ref _interactable, value);
+    }
+
     public bool BlocksPointer
     {
         get => _blocksPointer;
@@ -23,11 +31,18 @@ public sealed class CanvasGroup : Component
     /// <summary>False when this or any enabled group above the object is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
-        for (var t = obj.Transform; t != null; t = t.Parent)
+        // Buttons ask every frame; the answer holds until the tree or a widget changes.
+        var parts = UiNodeParts.Of(obj);
+        var key = (obj.Runtime.StructureVersion, UiLayoutChanges.Count);
+        if (parts.InteractionKey == key) return parts.AllowsInteraction;
+        var allows = true;
+        for (var t = obj.Transform; t != null && allows; t = t.Parent)
         {
             var g = UiNodeParts.Of(t.Owner).FirstGroup;
-            if (g != null && g.Enabled && !g.Interactable) return false;
+            if (g != null && g.Enabled && !g.Interactable) allows = false;
         }
-        return true;
+        parts.InteractionKey = key;
+        parts.AllowsInteraction = allows;
+        return allows;
     }
 }

@@ -13,6 +13,10 @@ internal sealed class UiNodeParts
     private int _version = -1;
 
     public UiRect? Rect { get; private set; }
+
+    /// <summary>What CanvasGroup.AllowsInteraction last found for this object, and when.</summary>
+    public (int Structure, int Widgets)? InteractionKey;
+    public bool AllowsInteraction;
     public List<UiGraphic> Graphics { get; } = new();
 
     public static UiNodeParts Of(SceneObject obj)
