@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _onBodies = new();
     private bool _onBodiesKnown;
 
+    /// <summary>The colliders on bodies (moving, kinematic or asleep) as of this step's sync.</summary>
+    internal List<Collider> CollidersOnBodies => _onBodies;
+
     /// <summary>
     /// Whether this step's sync found every static collider as the last step left it (and no collider,
     /// material or ignore rule changed), so overlaps between static ones are what they were.

@@ -111,10 +111,15 @@ internal sealed class TriggerTracker
         var pos = body.Position;
         shape.CalculateBoundingBox(in ori, in pos, out var box);
         _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        _owner.Jitter.DynamicTree.Query(ref sink, in box);
-        // Two static colliders that have not changed since the last step overlap as they did then.
+        // Two static colliders that have not changed since the last step overlap as they did then, so a
+        // static trigger in a quiet step needs to look only at the colliders on bodies.
         var standing = trigger.StaticBody != null && _owner.StaticsUnchanged;
+        if (standing) CollectOnBodies(in box);
+        else
+        {
+            var sink = new ProxySink(_candidates);
+            _owner.Jitter.DynamicTree.Query(ref sink, in box);
+        }
         for (var i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not IColliderShape ocs) continue;
@@ -148,6 +153,17 @@ internal sealed class TriggerTracker
         }
         _candidates.Clear();
         if (standing) KeepStaticPairs(trigger);
+    }
+
+    // What the shape tree would give for this box among the colliders on bodies: their shapes' world boxes touch it.
+    private void CollectOnBodies(in JBoundingBox box)
+    {
+        var onBodies = _owner.CollidersOnBodies;
+        for (var i = 0; i < onBodies.Count; i++)
+        {
+            if (onBodies[i].Shape is not { } shape) continue;
+            if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) _candidates.Add(shape);
+        }
     }
 
     // Its pairs with static colliders stand as they were.
