@@ -276,6 +276,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         }
     }
 
+    // How far (metres, and roughly radians) a kinematic body may land from its target before it is put there.
+    private const float KinematicLandingSlop = 1e-4f;
+
     private void WriteTransforms()
     {
         foreach (var rb in _bodies)
@@ -284,12 +287,22 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
             var t = rb.Transform;
             if (rb.KinematicTargetActive)
             {
-                // Land exactly where asked and carry on with the kinematic body's own velocity.
+                // Land where asked and carry on with the kinematic body's own velocity. The step's velocities
+                // took the body there already, to within rounding: placing it again would make the library
+                // re-sort its shapes each step, so that happens only when the landing is visibly off.
                 rb.KinematicTargetActive = false;
                 var tp = rb.KinematicTargetPos;
                 var tr = rb.KinematicTargetRot;
-                body.Orientation = tr.ToJ();
-                body.Position = (tp + Vector3.Transform(rb.ComOffset, tr)).ToJ();
+                var targetCom = tp + Vector3.Transform(rb.ComOffset, tr);
+                var landed = body.Orientation.ToN();
+                // q and -q are the same turn; their difference is about half the angle between them.
+                var turnOff = Quaternion.Dot(landed, tr) < 0f ? landed + tr : landed - tr;
+                if (Vector3.DistanceSquared(body.Position.ToN(), targetCom) > KinematicLandingSlop * KinematicLandingSlop ||
+                    turnOff.LengthSquared() > KinematicLandingSlop * KinematicLandingSlop)
+                {
+                    body.Orientation = tr.ToJ();
+                    body.Position = targetCom.ToJ();
+                }
                 body.Velocity = rb.KinematicVelocity.ToJ();
                 body.AngularVelocity = rb.KinematicAngularVelocity.ToJ();
                 rb.LastBodyPos = body.Position.ToN();

@@ -75,6 +75,33 @@ public class RigidbodyTests
         Assert.Equal(1f, pusher.Transform.Position.Y, 4); // not knocked by the contact
     }
 
+    [Fact]
+    public void A_kinematic_arm_turned_by_its_transform_for_many_steps_stays_where_its_transform_says()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        world.Gravity = Vector3.Zero;
+        var arm = Box("arm", Vector3.Zero, new Vector3(8, 1, 1));
+        arm.IsKinematic = true;
+        // 1.3 degrees a step for 600 steps: over two turns, ending 60 degrees round.
+        for (var i = 0; i < 600; i++)
+        {
+            arm.Transform.Rotate(new Vector3(0f, 1.3f, 0f));
+            world.Step(Step);
+        }
+        var tip = arm.Transform.TransformPoint(new Vector3(3.8f, 0f, 0f));
+        Assert.True(world.RayCast(tip + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        var beside = arm.Transform.TransformPoint(new Vector3(3.8f, 0f, 0.7f));
+        Assert.False(world.RayCast(beside + Vector3.UnitY * 5f, -Vector3.UnitY, out _, 10f));
+
+        // A jump is no turn of rounding: the body lands on it at once.
+        arm.Transform.Position = new Vector3(40f, 0f, 0f);
+        world.Step(Step);
+        Assert.True(world.RayCast(new Vector3(40f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 20f, 2f)]         // 20 N on 10 kg for 1 s
     [InlineData(ForceMode.Acceleration, 2f, 2f)]   // 2 m/s² for 1 s
