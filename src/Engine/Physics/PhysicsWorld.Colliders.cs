@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld
     // Which body each collider belongs to changes only when objects change parent or bodies come and go;
     // walking every collider's parents each step cost more than the rest of the sync.
     private int _bodiesVersion, _ownersSeenHierarchy = -1, _ownersSeenBodies = -1;
+
+    /// <summary>Changes when objects change parent or bodies come and go: who belongs to which body may then differ.</summary>
+    internal (int Hierarchy, int Bodies) OwnershipVersion => (_runtime.HierarchyVersion, _bodiesVersion);
     // Static colliders need a look only when one moved (their transforms are watched), a collider changed
     // shape, material or set, or a material changed: most steps, none of the town's hundreds did.
     private int _staticsSeenWatched = -1, _staticsSeenMaterials = -1;

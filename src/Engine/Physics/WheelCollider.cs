@@ -17,6 +17,8 @@ public sealed class WheelCollider : Component
     private const float MaxSpinExcess = 300f;
 
     private Rigidbody? _body;
+    private Rigidbody? _owner;
+    private (int, int)? _ownerFoundAt;
     private bool _grounded;
     private float _hitDistance;
     private Vector3 _hitNormal = Vector3.UnitY;
@@ -106,7 +108,13 @@ public sealed class WheelCollider : Component
     /// <summary>Casts the suspension ray from the body's simulated pose (not the drawn one).</summary>
     internal void FindContact(PhysicsWorld world)
     {
-        _body = IsActiveAndEnabled ? PhysicsWorld.FindOwner(Transform) : null;
+        // Which body carries the wheel changes only with the hierarchy or the set of bodies.
+        if (_ownerFoundAt != world.OwnershipVersion)
+        {
+            _owner = PhysicsWorld.FindOwner(Transform);
+            _ownerFoundAt = world.OwnershipVersion;
+        }
+        _body = IsActiveAndEnabled ? _owner : null;
         _grounded = false;
         _hitCollider = null;
         CompressionDistance = 0f;

@@ -50,6 +50,26 @@ public class WheelTests
     }
 
     [Fact]
+    public void A_wheel_follows_its_body_going_and_coming_back_and_a_move_to_another_body()
+    {
+        using var e = new TestEngine();
+        var (world, car) = CarOnPlane(e);
+        car.Body.Enabled = false;
+        world.Step(Step);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        car.Body.Enabled = true;
+        world.Steps(2);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        // Moved under another car, the wheel carries that one: the first car no longer feels it.
+        var other = Car(new Vector3(10, 0.3f, 0));
+        world.Steps(75);
+        car.FrontLeft.Transform.SetParent(other.Body.Transform);
+        world.Step(Step);
+        Assert.Same(other.Body, car.FrontLeft.BodyThisStep);
+    }
+
+    [Fact]
     public void Motor_torque_accelerates_the_car_straight_and_spins_the_wheels()
     {
         using var e = new TestEngine();
