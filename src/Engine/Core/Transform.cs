@@ -14,6 +14,7 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
     internal Transform(SceneObject owner) => Owner = owner;
@@ -77,15 +78,28 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
-                _world = _parent == null ? local : local * _parent.WorldMatrix;
-                _dirty = false;
-            }
+            if (_dirty) Clean();
             return _world;
         }
+    }
+
+    // The world matrix and rotation are worked out together, after the parent's.
+    private void Clean()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            if (_parent._dirty) _parent.Clean();
+            _world = local * _parent._world;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        _dirty = false;
     }
 
     public Vector3 Position
@@ -96,7 +110,11 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_dirty) Clean();
+            return _worldRotation;
+        }
         set => LocalRotation = ToLocal(value);
     }
 

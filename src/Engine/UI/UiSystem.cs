@@ -224,8 +224,21 @@ public sealed partial class UiSystem : IInputStage, IDisposable
 
     // ---------------- Hit testing ----------------
 
+    private (Vector2 Point, long Pass, int Structure)? _lastHitKey;
+    private SceneObject? _lastHit;
+
     /// <summary>The topmost object under a screen point that catches the pointer, as of the last layout.</summary>
     public SceneObject? HitTest(Vector2 screen)
+    {
+        // The pointer is tested every frame and mostly stands still over a layout that did not change.
+        var key = (screen, _pass, _rt.StructureVersion);
+        if (_lastHitKey == key) return _lastHit;
+        _lastHit = FindHit(screen);
+        _lastHitKey = key;
+        return _lastHit;
+    }
+
+    private SceneObject? FindHit(Vector2 screen)
     {
         var canvases = SortedCanvases();
         for (var ci = canvases.Count - 1; ci >= 0; ci--)

@@ -6,8 +6,8 @@ namespace Engine.Tests.Core;
 public class TransformTests
 {
     // A chain root > arm > hand > finger; steps are moves of one link ("root+x": its local position
-    // shifts 1 along x, "arm~": it turns 90° about y), "?hand" reads a world pose in between,
-    // "hand>root": the hand is re-parented to the root keeping its world pose.
+    // shifts 1 along x, "arm~": it turns 90° about y), "?hand" reads a world pose in between ("!hand" only
+    // its world rotation), "hand>root": the hand is re-parented to the root keeping its world pose.
     [Theory]
     [InlineData("root+x root+x")]
     [InlineData("?finger root+x root+z")]
@@ -16,6 +16,7 @@ public class TransformTests
     [InlineData("?finger arm~ ?hand root+x arm+z")]
     [InlineData("?finger root+x hand>root root~")]
     [InlineData("?finger arm+x ?finger root~ ?arm root+z")]
+    [InlineData("!finger arm~ !hand root~ arm~ !finger root+x")]
     public void World_poses_follow_every_move_above_them_however_reads_and_moves_interleave(string steps)
     {
         using var e = new TestEngine();
@@ -38,6 +39,11 @@ public class TransformTests
                 _ = links[step[1..]].WorldMatrix;
                 continue;
             }
+            if (step[0] == '!')
+            {
+                _ = links[step[1..]].Rotation;
+                continue;
+            }
             if (step.Contains('>'))
             {
                 var parts = step.Split('>');
@@ -51,6 +57,8 @@ public class TransformTests
         foreach (var (name, t) in links)
         {
             Assert.True(Near(Reference(t), t.WorldMatrix), $"{name} is at {t.Position}, expected {Reference(t).Translation}");
+            var turn = ReferenceRotation(t);
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, t.Rotation)) > 0.99999f, $"{name} turned {t.Rotation}, expected {turn}");
             if (Moved(links, name, steps)) Assert.NotEqual(versions[name], t.Version);
         }
     }
@@ -59,7 +67,7 @@ public class TransformTests
     private static bool Moved(Dictionary<string, Transform> links, string name, string steps)
     {
         for (var t = links[name]; t != null; t = t.Parent)
-            if (steps.Split(' ').Any(s => s[0] != '?' && s.StartsWith(t.Owner.Name, StringComparison.Ordinal)))
+            if (steps.Split(' ').Any(s => s[0] != '?' && s[0] != '!' && s.StartsWith(t.Owner.Name, StringComparison.Ordinal)))
                 return true;
         return false;
     }
@@ -70,6 +78,9 @@ public class TransformTests
                     Matrix4x4.CreateTranslation(t.LocalPosition);
         return t.Parent == null ? local : local * Reference(t.Parent);
     }
+
+    private static Quaternion ReferenceRotation(Transform t) =>
+        t.Parent == null ? t.LocalRotation : ReferenceRotation(t.Parent) * t.LocalRotation;
 
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
     {
