@@ -77,6 +77,14 @@ public abstract class Collider : Component, ICollider
     internal Quaternion ShapeRotation = Quaternion.Identity;
     internal int SeenVersion = -1;
 
+    /// <summary>Where a trigger's static overlaps were last worked out (see TriggerTracker).</summary>
+    internal Place TriggerPlace;
+
+    internal readonly record struct Place(RigidBodyShape? Shape, Vector3 Centre, Vector3 Size, Vector3 Up);
+
+    /// <summary>Whether turning the shape about its own upright axis leaves it the same volume.</summary>
+    internal virtual bool RoundAboutUp => false;
+
     /// <summary>Marks the shape for rebuilding at the next physics step (sizes changed).</summary>
     protected void MarkShapeChanged()
     {

@@ -24,6 +24,8 @@ public sealed class CylinderCollider : Collider
         set { if (_height != value) { _height = value; MarkShapeChanged(); } }
     }
 
+    internal override bool RoundAboutUp => true;
+
     internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;

@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
         set { if (_radius != value) { _radius = value; MarkShapeChanged(); } }
     }
 
+    internal override bool RoundAboutUp => true;
+
     internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -112,8 +113,12 @@ internal sealed class TriggerTracker
         shape.CalculateBoundingBox(in ori, in pos, out var box);
         _candidates.Clear();
         // Two static colliders that have not changed since the last step overlap as they did then, so a
-        // static trigger in a quiet step needs to look only at the colliders on bodies.
-        var standing = trigger.StaticBody != null && _owner.StaticsUnchanged;
+        // static trigger in a quiet step needs to look only at the colliders on bodies. So does a round
+        // trigger that only turned about its own upright axis (a zone on a turntable).
+        var place = trigger.RoundAboutUp && trigger.StaticBody == null ? PlaceOf(trigger, in box, in ori) : default;
+        var standing = _owner.StaticsUnchanged && (trigger.StaticBody != null || StillAt(trigger.TriggerPlace, place));
+        // The place its static overlaps are worked out at, for the steps after.
+        if (!standing) trigger.TriggerPlace = place;
         if (standing) CollectOnBodies(in box);
         else
         {
@@ -154,6 +159,21 @@ internal sealed class TriggerTracker
         _candidates.Clear();
         if (standing) KeepStaticPairs(trigger);
     }
+
+    // Within a tenth of a millimetre of where its static overlaps were last worked out, and as upright.
+    private const float StillSlop = 1e-4f;
+
+    private static Collider.Place PlaceOf(Collider trigger, in JBoundingBox box, in JQuaternion bodyOrientation) => new(
+        trigger.Shape,
+        ((box.Min + box.Max) * 0.5f).ToN(),
+        (box.Max - box.Min).ToN(),
+        Vector3.Transform(Vector3.UnitY, bodyOrientation.ToN() * trigger.RelRot * trigger.ShapeRotation));
+
+    private static bool StillAt(in Collider.Place then, in Collider.Place now) =>
+        now.Shape != null && then.Shape == now.Shape &&
+        Vector3.DistanceSquared(now.Centre, then.Centre) < StillSlop * StillSlop &&
+        Vector3.DistanceSquared(now.Size, then.Size) < StillSlop * StillSlop &&
+        Vector3.Cross(now.Up, then.Up).LengthSquared() < StillSlop * StillSlop;
 
     // What the shape tree would give for this box among the colliders on bodies: their shapes' world boxes touch it.
     private void CollectOnBodies(in JBoundingBox box)

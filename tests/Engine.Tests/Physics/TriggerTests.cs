@@ -304,4 +304,35 @@ public class TriggerTests
         world.Steps(2);
         Assert.Equal(["stay post", "stay post"], late.Calls);
     }
+
+    [Fact]
+    public void A_round_zone_turning_on_a_turntable_keeps_its_static_overlaps_and_drops_them_when_it_moves_off()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        world.Gravity = Vector3.Zero;
+        var table = new SceneObject("table");
+        table.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var zone = table.CreateChild("zone");
+        zone.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 3f, Height = 2f });
+        var log = zone.AddComponent<TriggerLog>();
+        var post = new SceneObject("post");
+        post.Transform.Position = new Vector3(2f, 0f, 0f);
+        post.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        for (var i = 0; i < 6; i++)
+        {
+            table.Transform.Rotate(new Vector3(0f, 7f, 0f));
+            world.Step(Step);
+        }
+        Assert.Equal(["enter post", "stay post", "stay post", "stay post", "stay post", "stay post"], log.Calls);
+        // Slid 6 m along x, still turning: the post is outside now.
+        for (var i = 0; i < 2; i++)
+        {
+            table.Transform.Position += new Vector3(3f, 0f, 0f);
+            table.Transform.Rotate(new Vector3(0f, 7f, 0f));
+            world.Step(Step);
+        }
+        Assert.Equal("leave post", log.Calls[^1]);
+        Assert.Equal(1, log.Count("leave post"));
+    }
 }
