@@ -40,7 +40,7 @@ public sealed class Transform
         {
             if (_localPosition == value) return;
             _localPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (_localRotation == q) return;
             _localRotation = q;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class Transform
         {
             if (_localScale == value) return;
             _localScale = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class Transform
         if (localPosition == _localPosition && localRotation == _localRotation) return;
         _localPosition = localPosition;
         _localRotation = localRotation;
-        MarkDirty();
+        LocalChanged();
     }
 
     // A world position or rotation in the parent's space.
@@ -198,7 +198,7 @@ public sealed class Transform
             Rotation = worldRot;
             Position = worldPos;
         }
-        MarkDirty();
+        LocalChanged();
         Owner.OnParentChanged();
     }
 
@@ -237,6 +237,15 @@ public sealed class Transform
 
     /// <summary>Set on the transforms of UI rectangles, whose scale and turn the UI layout reads.</summary>
     internal bool UiWatched { get; set; }
+
+    /// <summary>Grows when this transform's own local values or its parent change (not when a parent moves).</summary>
+    internal int LocalVersion { get; private set; }
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
+    }
 
     // Everything below a dirty transform is dirty too (a world matrix is only ever worked out after its
     // parent's), so a move of something already dirty need not walk its children again. Whoever noted a

@@ -76,6 +76,8 @@ public abstract class Collider : Component, ICollider
     internal Vector3 RelScale = Vector3.One;
     internal Quaternion ShapeRotation = Quaternion.Identity;
     internal int SeenVersion = -1;
+    // What the pose in the body was worked out from: local versions up to the body, hierarchy, body scale.
+    internal (long, int, Vector3)? RelChain;
 
     /// <summary>Where a trigger's static overlaps were last worked out (see TriggerTracker).</summary>
     internal Place TriggerPlace;
@@ -112,6 +114,7 @@ public abstract class Collider : Component, ICollider
         StaticBody = null;
         GeometryDirty = true;
         SeenVersion = -1;
+        RelChain = null;
     }
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);

@@ -92,6 +92,10 @@ public sealed partial class PhysicsWorld
             }
             if (owner != null)
             {
+                // Its pose in the body changes only with the local values between them (a door swinging).
+                var chain = (ChainVersion(c.Transform, owner.Transform), _runtime.HierarchyVersion, owner.Transform.LossyScale);
+                if (c.RelChain == chain) continue;
+                c.RelChain = chain;
                 RelativePose(c.Transform, owner.Transform, out var p, out var q, out var s);
                 if (s != c.RelScale)
                 {
@@ -160,6 +164,7 @@ public sealed partial class PhysicsWorld
             c.RelPos = p;
             c.RelRot = q;
             c.RelScale = s;
+            c.RelChain = null;
             var inner = c.BuildShape(s, out var shapeRot);
             c.ShapeRotation = shapeRot;
             var shape = new ColliderShape(c, inner, ShapeOffset(c, owner).ToJ(), (q * shapeRot).ToMatrix());
@@ -177,6 +182,7 @@ public sealed partial class PhysicsWorld
             c.RelPos = Vector3.Zero;
             c.RelRot = Quaternion.Identity;
             c.RelScale = s;
+            c.RelChain = null;
             var inner = c.BuildShape(s, out var shapeRot);
             c.ShapeRotation = shapeRot;
             var body = _world.CreateRigidBody();
@@ -230,6 +236,14 @@ public sealed partial class PhysicsWorld
         c.RelPos + Vector3.Transform(c.RelScale * c.Center, c.RelRot) - owner.ComOffset;
 
     /// <summary>Pose of a descendant's frame in an ancestor's, scale applied, by composing local values.</summary>
+    /// <summary>Changes whenever a local value between the two transforms does (from up to, not including, to).</summary>
+    internal static long ChainVersion(Transform from, Transform to)
+    {
+        long sum = 0;
+        for (var t = from; t != to && t != null; t = t.Parent) sum += t.LocalVersion;
+        return sum;
+    }
+
     internal static void RelativePose(Transform from, Transform to, out Vector3 p, out Quaternion q, out Vector3 s)
     {
         p = Vector3.Zero;

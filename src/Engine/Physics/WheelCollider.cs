@@ -19,6 +19,9 @@ public sealed class WheelCollider : Component
     private Rigidbody? _body;
     private Rigidbody? _owner;
     private (int, int)? _ownerFoundAt;
+    private (long, int, Vector3)? _mountFoundAt;
+    private Vector3 _mountPos, _mountScale;
+    private Quaternion _mountRot;
     private bool _grounded;
     private float _hitDistance;
     private Vector3 _hitNormal = Vector3.UnitY;
@@ -120,7 +123,14 @@ public sealed class WheelCollider : Component
         CompressionDistance = 0f;
         if (_body?.Body is not { } body) return;
 
-        PhysicsWorld.RelativePose(Transform, _body.Transform, out var p, out var q, out var s);
+        // The mount's pose in the body changes only with the local values between them.
+        var mountKey = (PhysicsWorld.ChainVersion(Transform, _body.Transform), Runtime.HierarchyVersion, _body.Transform.LossyScale);
+        if (_mountFoundAt != mountKey)
+        {
+            PhysicsWorld.RelativePose(Transform, _body.Transform, out _mountPos, out _mountRot, out _mountScale);
+            _mountFoundAt = mountKey;
+        }
+        var (p, q, s) = (_mountPos, _mountRot, _mountScale);
         var bodyRot = body.Orientation.ToN();
         var objPos = body.Position.ToN() - Vector3.Transform(_body.ComOffset, bodyRot);
         var mountRot = bodyRot * q;

@@ -50,7 +50,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void A_wheel_follows_its_body_going_and_coming_back_and_a_move_to_another_body()
+    public void A_wheel_follows_its_body_going_and_coming_back_its_mount_moving_and_a_move_to_another_body()
     {
         using var e = new TestEngine();
         var (world, car) = CarOnPlane(e);
@@ -60,6 +60,12 @@ public class WheelTests
         car.Body.Enabled = true;
         world.Steps(2);
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        // A mount raised 5 cm on the car reaches 5 cm less far down: a quarter of the 20 cm travel.
+        var before = car.FrontLeft.Compression;
+        car.FrontLeft.Transform.LocalPosition += new Vector3(0f, 0.05f, 0f);
+        world.Step(Step);
+        Assert.InRange(before - car.FrontLeft.Compression, 0.2f, 0.3f);
 
         // Moved under another car, the wheel carries that one: the first car no longer feels it.
         var other = Car(new Vector3(10, 0.3f, 0));
