@@ -47,10 +47,17 @@ internal static class CostScenarios
         }
         var fonts = e.Runtime.InstallUi().Fonts;
         var (atlases, width, height) = (fonts.LoadedAtlasCount, e.Backend.ScreenWidth, e.Backend.ScreenHeight);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        e.Frames(120);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        TestProgram.Report($"{name}.bytes", bytes);
+        // Three windows of 120 frames: something a frame allocates shows in all of them; a cache that was
+        // still filling on a slow machine only in the first.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            e.Frames(120);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        TestProgram.Report($"{name}.settling.bytes", windows[0]);
+        TestProgram.Report($"{name}.bytes", windows[1] + windows[2]);
         // What changed while measuring, so a failure says where the bytes went.
         TestProgram.Report($"{name}.changes",
             $"warm-up {warmFrames} frames, atlases {atlases}->{fonts.LoadedAtlasCount}, " +

@@ -22,7 +22,8 @@ public class WindowedCostTests
         Assert.Equal("True", r["aa2.offscreen"]);
         foreach (var pass in new[] { "plain", "aa2" })
             Assert.True(r.Int($"{pass}.bytes") == 0,
-                $"{pass}: {r.Int($"{pass}.bytes")} bytes; {r[$"{pass}.changes"]}\n{r.Output}");
+                $"{pass}: {r.Int($"{pass}.bytes")} bytes after {r.Int($"{pass}.settling.bytes")} settling; " +
+                $"{r[$"{pass}.changes"]}\n{r.Output}");
     }
 
     [WindowedFact]
