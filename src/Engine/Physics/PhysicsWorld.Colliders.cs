@@ -37,7 +37,8 @@ public sealed partial class PhysicsWorld
 
     // Which body each collider belongs to changes only when objects change parent or bodies come and go;
     // walking every collider's parents each step cost more than the rest of the sync.
-    private int _bodiesVersion, _ownersSeenHierarchy = -1, _ownersSeenBodies = -1;
+    private int _bodiesVersion;
+    private (int, int)? _ownersSeen;
 
     /// <summary>Changes when objects change parent or bodies come and go: who belongs to which body may then differ.</summary>
     internal (int Hierarchy, int Bodies) OwnershipVersion => (_runtime.HierarchyVersion, _bodiesVersion);
@@ -67,9 +68,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
     private void SyncStructure()
     {
-        var ownersKnown = _ownersSeenHierarchy == _runtime.HierarchyVersion && _ownersSeenBodies == _bodiesVersion;
-        _ownersSeenHierarchy = _runtime.HierarchyVersion;
-        _ownersSeenBodies = _bodiesVersion;
+        var ownersKnown = _ownersSeen == OwnershipVersion;
+        _ownersSeen = OwnershipVersion;
         var staticsQuiet = ownersKnown && !_collidersChanged && _staticsSeenWatched == _runtime.WatchedChanges &&
                            _staticsSeenMaterials == PhysicsMaterial.Changes;
         _staticsSeenWatched = _runtime.WatchedChanges;
@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             if (owner != null)
             {
                 // Its pose in the body changes only with the local values between them (a door swinging).
-                var chain = (ChainVersion(c.Transform, owner.Transform), _runtime.HierarchyVersion, owner.Transform.LossyScale);
+                var chain = PoseInBodyVersion(c.Transform, owner.Transform);
                 if (c.RelChain == chain) continue;
                 c.RelChain = chain;
                 RelativePose(c.Transform, owner.Transform, out var p, out var q, out var s);
@@ -235,15 +235,18 @@ public sealed partial class PhysicsWorld
     private static Vector3 ShapeOffset(Collider c, Rigidbody owner) =>
         c.RelPos + Vector3.Transform(c.RelScale * c.Center, c.RelRot) - owner.ComOffset;
 
-    /// <summary>Pose of a descendant's frame in an ancestor's, scale applied, by composing local values.</summary>
-    /// <summary>Changes whenever a local value between the two transforms does (from up to, not including, to).</summary>
-    internal static long ChainVersion(Transform from, Transform to)
+    /// <summary>
+    /// Changes whenever what <see cref="RelativePose"/> gives for a part on a body can: a local value between
+    /// them, the hierarchy, or the body's own scale.
+    /// </summary>
+    internal static (long Locals, int Hierarchy, Vector3 BodyScale) PoseInBodyVersion(Transform part, Transform body)
     {
-        long sum = 0;
-        for (var t = from; t != to && t != null; t = t.Parent) sum += t.LocalVersion;
-        return sum;
+        long locals = 0;
+        for (var t = part; t != body && t != null; t = t.Parent) locals += t.LocalVersion;
+        return (locals, part.Owner.Runtime.HierarchyVersion, body.LossyScale);
     }
 
+    /// <summary>Pose of a descendant's frame in an ancestor's, scale applied, by composing local values.</summary>
     internal static void RelativePose(Transform from, Transform to, out Vector3 p, out Quaternion q, out Vector3 s)
     {
         p = Vector3.Zero;

@@ -124,7 +124,7 @@ public sealed class WheelCollider : Component
         if (_body?.Body is not { } body) return;
 
         // The mount's pose in the body changes only with the local values between them.
-        var mountKey = (PhysicsWorld.ChainVersion(Transform, _body.Transform), Runtime.HierarchyVersion, _body.Transform.LossyScale);
+        var mountKey = PhysicsWorld.PoseInBodyVersion(Transform, _body.Transform);
         if (_mountFoundAt != mountKey)
         {
             PhysicsWorld.RelativePose(Transform, _body.Transform, out _mountPos, out _mountRot, out _mountScale);
