@@ -22,11 +22,14 @@ public abstract class Component
     internal int FixedSlot = -1;
     private TriggerHooks _triggerHooks;
 
-    /// <summary>Trigger events go only to components whose type overrides their callback.</summary>
-    internal bool HearsTrigger(TriggerHooks kind)
+    /// <summary>The trigger callbacks this component's type overrides: trigger events go only to those.</summary>
+    internal TriggerHooks HeardTriggers
     {
-        if (_triggerHooks == 0) _triggerHooks = Lifecycle.TriggerHooksOf(GetType()) | TriggerHooks.Known;
-        return (_triggerHooks & kind) != 0;
+        get
+        {
+            if (_triggerHooks == 0) _triggerHooks = Lifecycle.TriggerHooksOf(GetType()) | TriggerHooks.Known;
+            return _triggerHooks & ~TriggerHooks.Known;
+        }
     }
 
     /// <summary>Disabled components get no per-frame calls; their routines keep running.</summary>

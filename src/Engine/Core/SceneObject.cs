@@ -68,8 +68,11 @@ public sealed class SceneObject
         component.Owner = this;
         _components.Add(component);
         ComponentsVersion++;
-        if (!IsTemplate) Runtime.StructureChanged();
-        if (!IsTemplate) Runtime.Lifecycle.ComponentAdded(component);
+        if (!IsTemplate)
+        {
+            Runtime.StructureChanged();
+            Runtime.Lifecycle.ComponentAdded(component);
+        }
         return component;
     }
 
@@ -230,12 +233,7 @@ public sealed class SceneObject
         {
             if (_triggerHooksVersion == ComponentsVersion) return _triggerHooks;
             TriggerHooks hooks = 0;
-            foreach (var c in _components)
-            {
-                if (c.HearsTrigger(TriggerHooks.Enter)) hooks |= TriggerHooks.Enter;
-                if (c.HearsTrigger(TriggerHooks.Stay)) hooks |= TriggerHooks.Stay;
-                if (c.HearsTrigger(TriggerHooks.Leave)) hooks |= TriggerHooks.Leave;
-            }
+            foreach (var c in _components) hooks |= c.HeardTriggers;
             _triggerHooks = hooks;
             _triggerHooksVersion = ComponentsVersion;
             return hooks;

@@ -12,8 +12,6 @@ namespace Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private enum Kind { Enter, Stay, Leave }
-
     private sealed class Pair
     {
         public Collider A = null!;
@@ -24,7 +22,7 @@ internal sealed class TriggerTracker
         public bool Active;
     }
 
-    private readonly record struct Event(Kind Kind, Pair Pair, Collider A, Collider B);
+    private readonly record struct Event(TriggerHooks Kind, Pair Pair, Collider A, Collider B);
 
     private struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
     {
@@ -60,13 +58,13 @@ internal sealed class TriggerTracker
         {
             var p = _pairs[i];
             if (p.Seen) continue;
-            _events.Add(new Event(Kind.Leave, p, p.A, p.B));
+            _events.Add(new Event(TriggerHooks.Leave, p, p.A, p.B));
         }
         if (_events.Count > 0) RemoveUnseen();
         foreach (var p in _pairs)
-            if (p.Fresh) _events.Add(new Event(Kind.Enter, p, p.A, p.B));
+            if (p.Fresh) _events.Add(new Event(TriggerHooks.Enter, p, p.A, p.B));
         foreach (var p in _pairs)
-            if (!p.Fresh) _events.Add(new Event(Kind.Stay, p, p.A, p.B));
+            if (!p.Fresh) _events.Add(new Event(TriggerHooks.Stay, p, p.A, p.B));
         foreach (var p in _pairs) p.Fresh = false;
 
         // Callbacks may disable colliders, which ends their pairs at once; skip events of pairs gone meanwhile.
@@ -74,11 +72,11 @@ internal sealed class TriggerTracker
         for (var i = 0; i < count; i++)
         {
             var e = _events[i];
-            if (e.Kind != Kind.Leave && !(e.Pair.Active && e.Pair.A == e.A && e.Pair.B == e.B)) continue;
+            if (e.Kind != TriggerHooks.Leave && !(e.Pair.Active && e.Pair.A == e.A && e.Pair.B == e.B)) continue;
             Dispatch(e.Kind, e.A, e.B);
         }
         for (var i = 0; i < count; i++)
-            if (_events[i].Kind == Kind.Leave) Recycle(_events[i].Pair);
+            if (_events[i].Kind == TriggerHooks.Leave) Recycle(_events[i].Pair);
         _events.Clear();
     }
 
@@ -90,7 +88,7 @@ internal sealed class TriggerTracker
         {
             var p = _pairs[i];
             if (p.A != c && p.B != c) continue;
-            _removedEvents.Add(new Event(Kind.Leave, p, p.A, p.B));
+            _removedEvents.Add(new Event(TriggerHooks.Leave, p, p.A, p.B));
         }
         if (_removedEvents.Count == start) return;
         for (var i = start; i < _removedEvents.Count; i++) Unlink(_removedEvents[i].Pair);
@@ -98,7 +96,7 @@ internal sealed class TriggerTracker
         for (var i = start; i < _removedEvents.Count; i++)
         {
             var e = _removedEvents[i];
-            if (report) Dispatch(Kind.Leave, e.A, e.B);
+            if (report) Dispatch(TriggerHooks.Leave, e.A, e.B);
             Recycle(e.Pair);
         }
         _removedEvents.RemoveRange(start, _removedEvents.Count - start);
@@ -117,11 +115,11 @@ internal sealed class TriggerTracker
         // trigger that only turned about its own upright axis (a zone on a turntable).
         var place = trigger.RoundAboutUp && trigger.StaticBody == null ? PlaceOf(trigger, in box, in ori) : default;
         var standing = _owner.StaticsUnchanged && (trigger.StaticBody != null || StillAt(trigger.TriggerPlace, place));
-        // The place its static overlaps are worked out at, for the steps after.
-        if (!standing) trigger.TriggerPlace = place;
         if (standing) CollectOnBodies(in box);
         else
         {
+            // The place its static overlaps are worked out at, for the steps after.
+            trigger.TriggerPlace = place;
             var sink = new ProxySink(_candidates);
             _owner.Jitter.DynamicTree.Query(ref sink, in box);
         }
@@ -221,37 +219,36 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Both sides hear of each other: each collider's object, and its body's object if that is another.</summary>
-    private void Dispatch(Kind kind, Collider a, Collider b)
+    private void Dispatch(TriggerHooks kind, Collider a, Collider b)
     {
         Deliver(kind, a, b);
         Deliver(kind, b, a);
     }
 
-    private void Deliver(Kind kind, Collider self, Collider other)
+    private void Deliver(TriggerHooks kind, Collider self, Collider other)
     {
         Send(kind, self.Owner, other);
         var bodyObject = self.AttachedTo?.Owner;
         if (bodyObject != null && bodyObject != self.Owner) Send(kind, bodyObject, other);
     }
 
-    private void Send(Kind kind, SceneObject target, Collider other)
+    private void Send(TriggerHooks kind, SceneObject target, Collider other)
     {
-        var hook = kind switch { Kind.Enter => TriggerHooks.Enter, Kind.Stay => TriggerHooks.Stay, _ => TriggerHooks.Leave };
-        if ((target.HeardTriggers & hook) == 0) return;
+        if ((target.HeardTriggers & kind) == 0) return;
         if (_dispatchDepth == _componentBuffers.Count) _componentBuffers.Add(new List<Component>());
         var buffer = _componentBuffers[_dispatchDepth++];
         try
         {
             foreach (var c in target.ComponentList)
-                if (c.HearsTrigger(hook)) buffer.Add(c);
+                if ((c.HeardTriggers & kind) != 0) buffer.Add(c);
             foreach (var c in buffer)
             {
                 try
                 {
                     switch (kind)
                     {
-                        case Kind.Enter: c.OnTriggerEnter(other); break;
-                        case Kind.Stay: c.OnTriggerStay(other); break;
+                        case TriggerHooks.Enter: c.OnTriggerEnter(other); break;
+                        case TriggerHooks.Stay: c.OnTriggerStay(other); break;
                         default: c.OnTriggerLeave(other); break;
                     }
                 }
