@@ -7,12 +7,7 @@ public class WindowedRenderingTests
 {
     private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "engine-render-shots");
 
-    private static WindowedResult Run(string scenario)
-    {
-        var r = WindowedRunner.Run(scenario, ShotDir);
-        Assert.True(r.ExitCode == 0, $"scenario {scenario} exited with {r.ExitCode}\n{r.Output}\n{r.Errors}");
-        return r;
-    }
+    private static WindowedResult Run(string scenario) => WindowedRunner.RunToSuccess(scenario, ShotDir);
 
     [WindowedFact]
     public void A_lit_scene_draws_sky_shaded_faces_shadows_and_a_minimap()

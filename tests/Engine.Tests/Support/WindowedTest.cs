@@ -42,6 +42,14 @@ public static class WindowedRunner
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
+    /// <summary>Runs a scenario and fails the test, with its output, unless it exited cleanly.</summary>
+    public static WindowedResult RunToSuccess(string scenario, string outputDir)
+    {
+        var r = Run(scenario, outputDir);
+        Assert.True(r.ExitCode == 0, $"scenario {scenario} exited with {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        return r;
+    }
+
     public static WindowedResult Run(string scenario, string outputDir, int timeoutSeconds = 90)
     {
         var dll = typeof(TestProgram).Assembly.Location;

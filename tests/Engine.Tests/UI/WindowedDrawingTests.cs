@@ -12,8 +12,7 @@ public class WindowedDrawingTests
     public void Demo_canvas_draws_widgets_text_and_clipping()
     {
         var outDir = Path.Combine(Path.GetTempPath(), "engine-tests", "ui-demo");
-        var r = Engine.Tests.Support.WindowedRunner.Run("ui-demo", outDir);
-        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Engine.Tests.Support.WindowedRunner.RunToSuccess("ui-demo", outDir);
     }
 
     // Pixels are read from the frame as drawn, before it is shown.
