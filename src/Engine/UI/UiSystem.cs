@@ -178,7 +178,6 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             rect.Local = local;
             rect.Clip = parent.Clip;
             rect.Alpha = alpha;
-            rect.LayoutPass = _pass;
             rect.LaidOutBy = canvas;
             foreach (var g in parts.Graphics)
                 if (!g.Destroyed && g.Enabled) frame.Draws.Add((rect, g));

@@ -13,11 +13,11 @@ internal sealed class UiNodeParts
     private int _version = -1;
 
     public UiRect? Rect { get; private set; }
+    public List<UiGraphic> Graphics { get; } = new();
 
     /// <summary>What CanvasGroup.AllowsInteraction last found for this object, and when.</summary>
     public (int Structure, int Widgets)? InteractionKey;
     public bool AllowsInteraction;
-    public List<UiGraphic> Graphics { get; } = new();
 
     public static UiNodeParts Of(SceneObject obj)
     {
@@ -49,20 +49,12 @@ internal sealed class UiNodeParts
         }
     }
 
-    public CanvasGroup? Group => FirstEnabled(_groups);
+    public CanvasGroup? Group => First(_groups, enabledOnly: true);
+    public LayoutGroup? Layout => First(_layouts, enabledOnly: true);
+    public ScrollList? Scroll => First(_scrolls, enabledOnly: true);
 
     /// <summary>The object's first group, enabled or not (the one that decides interaction).</summary>
-    public CanvasGroup? FirstGroup
-    {
-        get
-        {
-            foreach (var g in _groups)
-                if (!g.Destroyed) return g;
-            return null;
-        }
-    }
-    public LayoutGroup? Layout => FirstEnabled(_layouts);
-    public ScrollList? Scroll => FirstEnabled(_scrolls);
+    public CanvasGroup? FirstGroup => First(_groups, enabledOnly: false);
 
     /// <summary>Whether an enabled component here catches the pointer.</summary>
     public bool IsPointerTarget
@@ -75,10 +67,10 @@ internal sealed class UiNodeParts
         }
     }
 
-    private static T? FirstEnabled<T>(List<T> list) where T : Component
+    private static T? First<T>(List<T> list, bool enabledOnly) where T : Component
     {
         foreach (var c in list)
-            if (!c.Destroyed && c.Enabled) return c;
+            if (!c.Destroyed && (!enabledOnly || c.Enabled)) return c;
         return null;
     }
 }

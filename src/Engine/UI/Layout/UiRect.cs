@@ -59,7 +59,6 @@ public sealed class UiRect : Component
     internal UiBox Local;
     internal UiBox? Clip;
     internal float Alpha = 1f;
-    internal long LayoutPass = -1;
     internal Canvas? LaidOutBy;
 
     /// <summary>The rectangle in its own space: origin at the pivot, canvas units.</summary>
