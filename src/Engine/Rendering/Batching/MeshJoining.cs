@@ -31,19 +31,13 @@ public static class MeshJoining
         foreach (var key in order)
         {
             var list = groups[key];
-            var start = 0;
-            while (start < list.Count)
+            // Each joined mesh stays under the 16-bit index limit.
+            foreach (var (start, count) in VertexRuns.Of(list, static p => p.Mesh.VertexCount, ushort.MaxValue))
             {
-                // Each joined mesh stays under the 16-bit index limit.
-                var end = start;
-                var vertices = 0;
-                while (end < list.Count && (end == start || vertices + list[end].Mesh.VertexCount <= ushort.MaxValue))
-                    vertices += list[end++].Mesh.VertexCount;
-                var span = list.GetRange(start, end - start).ToArray();
+                var span = list.GetRange(start, count).ToArray();
                 var look = span[0].Material;
                 var mixed = span.Any(p => !ReferenceEquals(p.Material, look));
                 result.Add((MeshCombiner.Combine($"{name} {look.Name}", span, perVertexMaterial: mixed), look));
-                start = end;
             }
         }
         return result;

@@ -75,20 +75,8 @@ public sealed class StaticBatchSet
             // Near parts next to each other, so a batch seen in part draws the parts in view as few runs.
             var origin = new Vector2(key.Cell.Item1, key.Cell.Item2) * cellSize;
             var list = groups[key].OrderBy(s => SpatialOrder(s, origin)).ToList();
-            var start = 0;
-            var vertices = 0;
-            for (var i = 0; i <= list.Count; i++)
-            {
-                if (i < list.Count && (i == start || vertices + list[i].Mesh.VertexCount <= Options.MaxVertices))
-                {
-                    vertices += list[i].Mesh.VertexCount;
-                    continue;
-                }
-                AddBatch(key.Cell, key.Layer, list.GetRange(start, i - start).ToArray());
-                if (i == list.Count) break;
-                start = i;
-                vertices = list[i].Mesh.VertexCount;
-            }
+            foreach (var (start, count) in VertexRuns.Of(list, static s => s.Mesh.VertexCount, Options.MaxVertices))
+                AddBatch(key.Cell, key.Layer, list.GetRange(start, count).ToArray());
         }
     }
 
