@@ -41,17 +41,17 @@ public sealed class InputState
     private Vector2? _scriptPointer;
     private Vector2 _deviceMouseAtScript;
     private bool _scriptPointerPress;
-    private bool _typedSwallowed;
+    private bool _keyboardCaptured;
 
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mousePos - _prevMousePos;
     public float MouseWheel { get; private set; }
     public bool GamepadConnected { get; private set; }
     /// <summary>Characters typed this frame; none while a text field takes the keyboard.</summary>
-    public IReadOnlyList<int> TypedCharacters => _typedSwallowed ? Array.Empty<int>() : _typed;
+    public IReadOnlyList<int> TypedCharacters => _keyboardCaptured ? Array.Empty<int>() : _typed;
 
     /// <summary>True in a frame in which a focused text field took the keyboard: keys and typed text are its own.</summary>
-    public bool KeyboardCaptured => _typedSwallowed;
+    public bool KeyboardCaptured => _keyboardCaptured;
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
     public bool PointerOverUi { get; set; }
@@ -77,8 +77,9 @@ public sealed class InputState
         for (var i = 0; i < _keys.Length; i++)
             if (_keys[i] || _pressed[i]) _swallowed[i] = true;
         for (var i = 0; i < _laterPresses.Count; i++) _laterPresses[i] = (_laterPresses[i].Key, true);
-        _typedSwallowed = true;
+        _keyboardCaptured = true;
     }
+
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
@@ -152,7 +153,7 @@ public sealed class InputState
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);
         _scriptTyped.Clear();
-        _typedSwallowed = false;
+        _keyboardCaptured = false;
 
         foreach (var a in _axes.Values) a.Drag = 0f;
         UpdateWorldDrag(referenceScale);
@@ -195,7 +196,8 @@ public sealed class InputState
             return;
         }
         _pressed[i] = true;
-        if (swallowed) _swallowed[i] = true;
+        // A fresh press is the game's unless a focused field takes it this frame.
+        _swallowed[i] = swallowed;
     }
 
     private void UpdatePointer(InputFrame frame)

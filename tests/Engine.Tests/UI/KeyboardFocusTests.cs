@@ -90,6 +90,22 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_key_held_through_leaving_the_field_and_tapped_again_within_a_frame_counts()
+    {
+        using var e = new UiEngine();
+        var (field, game) = Make();
+        field.Focus();
+        Hold(e, Key.W, true);
+        e.Frames(2);
+        field.Unfocus();
+        e.Frames(2);
+        Assert.Empty(game.Seen);
+        e.Backend.Injected.PressedKeys.Add(Key.W); // let go and pressed again between two frames
+        e.Frames(1);
+        Assert.Equal(["W down", "walk"], game.Seen);
+    }
+
+    [Fact]
     public void A_scripts_typing_into_a_focused_field_drives_nothing_else()
     {
         using var e = new UiEngine();
