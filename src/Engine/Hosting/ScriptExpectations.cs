@@ -45,5 +45,5 @@ public static class ScriptExpectations
     }
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-    internal static string V(Vector3 v) => $"({F(v.X)}, {F(v.Y)}, {F(v.Z)})";
+    private static string V(Vector3 v) => $"({F(v.X)}, {F(v.Y)}, {F(v.Z)})";
 }

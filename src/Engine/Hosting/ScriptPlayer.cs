@@ -86,9 +86,8 @@ public sealed class ScriptPlayer
     private static void Click(Runtime rt, string name, int line)
     {
         var ui = rt.GetService<UiSystem>();
-        var centre = Vector2.Zero;
-        var widget = ui == null ? null : ScriptTargets.Find(rt, name, o => ui.TryGetDrawnCentre(o, out centre));
-        if (ui == null || widget == null || !widget.ActiveInHierarchy)
+        var widget = ui == null ? null : ScriptTargets.Find(rt, name, o => ui.TryGetDrawnCentre(o, out _));
+        if (ui == null || widget == null || !ui.TryGetDrawnCentre(widget, out var centre))
         {
             rt.Log.Write($"script line {line}: no widget named '{name}' on screen");
             return;
