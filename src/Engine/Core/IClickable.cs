@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>A widget that an input script can click by its object's name.</summary>
+/// <summary>A widget that can be pressed without the pointer: keyboard and gamepad navigation, key shortcuts.</summary>
 public interface IClickable
 {
     bool CanClick { get; }

@@ -17,6 +17,9 @@ public sealed class GameDefinition
 /// <summary>Runs a game from the command line: picks the window or headless host, then the loop.</summary>
 public static class EngineHost
 {
+    /// <summary>The exit status of a run whose input script had a check that did not hold.</summary>
+    public const int ExpectFailedStatus = 3;
+
     public static int Run(string[] args, GameDefinition game)
     {
         LaunchOptions options;
@@ -79,7 +82,7 @@ public static class EngineHost
             };
         runtime.Run(limit);
         report?.Write(runtime.Log);
-        return 0;
+        return player is { FailedExpectations: > 0 } ? ExpectFailedStatus : 0;
     }
 
     public static string DefaultDataDirectory(string gameId)

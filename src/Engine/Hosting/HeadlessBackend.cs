@@ -33,6 +33,9 @@ public sealed class HeadlessBackend : IPlatformBackend
         into.TypedCharacters.Clear();
         into.TypedCharacters.AddRange(Injected.TypedCharacters);
         Injected.TypedCharacters.Clear();
+        into.PressedKeys.Clear();
+        into.PressedKeys.AddRange(Injected.PressedKeys);
+        Injected.PressedKeys.Clear();
     }
 
     public void BeginDraw() { }

@@ -1,16 +1,33 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Engine;
 
 /// <summary>
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
-/// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit.
+/// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
+/// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
+/// expect near NAME X Y Z R, expect above NAME Y.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Verb { Press, Release, Tap, Click, Type, Axis, Screenshot, Quit }
+    public enum Verb
+    {
+        Press, Release, Tap, Click, Type, Axis, Screenshot, Quit,
+        Place,
+        ExpectActive,
+        ExpectInactive,
+        ExpectText,
+        ExpectNear,
+        ExpectAbove,
+    }
 
-    public readonly record struct Command(long Frame, Verb Verb, string Argument, Key Key, float Value, int Line);
+    /// <summary>
+    /// One line. Argument is the key, object or file name; Point the position of place and expect near; Value
+    /// the axis value, the yaw of place (degrees), the radius of expect near or the height of expect above.
+    /// </summary>
+    public readonly record struct Command(long Frame, Verb Verb, string Argument, Key Key, float Value, int Line,
+        Vector3 Point = default, string Text = "");
 
     private readonly List<Command> _commands;
     private int _next;
@@ -27,8 +44,8 @@ public sealed class InputScript
         {
             lineNo++;
             var line = raw.TrimEnd('\r').Trim();
-            // Typed text is taken whole, '#' included; elsewhere '#' starts a comment.
-            if (!IsTypeCommand(line) && line.IndexOf('#') is var hash and >= 0) line = line[..hash].Trim();
+            // Typed and expected text is taken whole, '#' included; elsewhere '#' starts a comment.
+            if (!TakesTextToTheEnd(line) && line.IndexOf('#') is var hash and >= 0) line = line[..hash].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
             if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 0)
@@ -41,10 +58,13 @@ public sealed class InputScript
         return new InputScript(list);
     }
 
-    private static bool IsTypeCommand(string line)
+    private static bool TakesTextToTheEnd(string line)
     {
-        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
-        return parts.Length >= 2 && parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) && !parts[0].StartsWith('#');
+        var parts = line.Split((char[]?)null, 4, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2 || parts[0].StartsWith('#')) return false;
+        return parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) ||
+               parts.Length >= 3 && parts[1].Equals("expect", StringComparison.OrdinalIgnoreCase) &&
+               parts[2].Equals("text", StringComparison.OrdinalIgnoreCase);
     }
 
     private static Command ParseCommand(long frame, string verb, string rest, int line)
@@ -69,8 +89,77 @@ public sealed class InputScript
             "screenshot" => new Command(frame, Verb.Screenshot, Need(), Key.None, 0, line),
             "quit" => new Command(frame, Verb.Quit, "", Key.None, 0, line),
             "axis" => ParseAxis(frame, rest, line),
+            "place" => ParsePlace(frame, rest, line),
+            "expect" => ParseExpect(frame, rest, line),
             _ => throw Error(line, $"unknown verb '{verb}'"),
         };
+    }
+
+    // Object names may hold spaces ("Onça V8"): the numbers are the last four words.
+    private static Command ParsePlace(long frame, string rest, int line)
+    {
+        if (!TrailingNumbers(rest, 4, out var name, out var n)) throw Error(line, "place needs NAME X Y Z YAW");
+        return new Command(frame, Verb.Place, name, Key.None, n[3], line, new Vector3(n[0], n[1], n[2]));
+    }
+
+    private static Command ParseExpect(long frame, string rest, int line)
+    {
+        var words = rest.Trim().Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+        var kind = words.Length > 0 ? words[0].ToLowerInvariant() : "";
+        var what = words.Length > 1 ? words[1].Trim() : "";
+        string Name()
+        {
+            if (what.Length == 0) throw Error(line, $"expect {kind} needs NAME");
+            return what;
+        }
+        return kind switch
+        {
+            "active" => new Command(frame, Verb.ExpectActive, Name(), Key.None, 0, line),
+            "inactive" => new Command(frame, Verb.ExpectInactive, Name(), Key.None, 0, line),
+            "text" => ParseExpectText(frame, what, line),
+            "near" => TrailingNumbers(what, 4, out var name, out var n)
+                ? new Command(frame, Verb.ExpectNear, name, Key.None, n[3], line, new Vector3(n[0], n[1], n[2]))
+                : throw Error(line, "expect near needs NAME X Y Z R"),
+            "above" => TrailingNumbers(what, 1, out var above, out var y)
+                ? new Command(frame, Verb.ExpectAbove, above, Key.None, y[0], line)
+                : throw Error(line, "expect above needs NAME Y"),
+            _ => throw Error(line, "expect needs active, inactive, text, near or above"),
+        };
+    }
+
+    // The name is the first word, or a name in double quotes; the text is the rest of the line as it stands.
+    private static Command ParseExpectText(long frame, string what, int line)
+    {
+        string name, text;
+        if (what.StartsWith('"'))
+        {
+            var close = what.IndexOf('"', 1);
+            if (close < 2) throw Error(line, "expect text needs NAME TEXT (a quoted name ends with a quote)");
+            name = what[1..close];
+            text = what[(close + 1)..];
+        }
+        else
+        {
+            var sp = what.IndexOfAny([' ', '\t']);
+            name = sp < 0 ? what : what[..sp];
+            text = sp < 0 ? "" : what[(sp + 1)..];
+        }
+        if (name.Length == 0) throw Error(line, "expect text needs NAME TEXT");
+        return new Command(frame, Verb.ExpectText, name, Key.None, 0, line, Text: text.Trim());
+    }
+
+    private static bool TrailingNumbers(string rest, int count, out string name, out float[] numbers)
+    {
+        var words = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        name = "";
+        numbers = new float[count];
+        if (words.Length < count + 1) return false;
+        for (var i = 0; i < count; i++)
+            if (!float.TryParse(words[words.Length - count + i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) ||
+                !float.IsFinite(numbers[i]))
+                return false;
+        name = string.Join(' ', words[..^count]);
+        return true;
     }
 
     // Axis names may hold spaces ("Touch X"): the value is the last word.

@@ -1,6 +1,13 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>Feeds an input script into the running engine, frame by frame.</summary>
+/// <summary>
+/// Feeds an input script into the running engine, frame by frame. A failed check logs one line
+/// "expect failed at frame F: ..."; once the script has run out after a failure the game quits, and the
+/// host exits with status 3.
+/// </summary>
 public sealed class ScriptPlayer
 {
     private readonly InputScript _script;
@@ -11,6 +18,9 @@ public sealed class ScriptPlayer
 
     public bool Finished => _script.Finished && _pendingShots.Count == 0;
 
+    /// <summary>Checks that did not hold so far.</summary>
+    public int FailedExpectations { get; private set; }
+
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
@@ -20,7 +30,13 @@ public sealed class ScriptPlayer
 
     private void OnFrameStarting(Runtime rt)
     {
-        foreach (var cmd in _script.Due(rt.FrameIndex)) Apply(rt, cmd);
+        var ran = false;
+        foreach (var cmd in _script.Due(rt.FrameIndex))
+        {
+            Apply(rt, cmd);
+            ran = true;
+        }
+        if (ran && _script.Finished && FailedExpectations > 0) rt.Platform.Quit();
     }
 
     private void Apply(Runtime rt, InputScript.Command cmd)
@@ -35,18 +51,56 @@ public sealed class ScriptPlayer
             case InputScript.Verb.Screenshot: _pendingShots.Add(cmd.Argument); break;
             case InputScript.Verb.Quit: rt.Platform.Quit(); break;
             case InputScript.Verb.Click: Click(rt, cmd.Argument, cmd.Line); break;
+            case InputScript.Verb.Place: Place(rt, cmd); break;
+            case InputScript.Verb.ExpectActive:
+            case InputScript.Verb.ExpectInactive:
+            case InputScript.Verb.ExpectText:
+            case InputScript.Verb.ExpectNear:
+            case InputScript.Verb.ExpectAbove: Expect(rt, cmd); break;
         }
     }
 
-    private static void Click(Runtime rt, string name, int line)
+    private void Expect(Runtime rt, InputScript.Command cmd)
     {
-        foreach (var clickable in rt.FindAll<IClickable>())
+        if (ScriptExpectations.Check(rt, cmd) is not { } failure) return;
+        FailedExpectations++;
+        rt.Log.Write($"expect failed at frame {rt.FrameIndex}: {failure}");
+    }
+
+    // The yaw turns about the up axis as the engine's Euler Y does: counter-clockwise seen from above, so with
+    // an object's front on its -Z side 0 faces -Z and 90 faces -X.
+    private static void Place(Runtime rt, InputScript.Command cmd)
+    {
+        if (ScriptTargets.Find(rt, cmd.Argument) is not { } obj)
         {
-            if (clickable is not Component c || c.Name != name || !c.IsActiveAndEnabled || !clickable.CanClick) continue;
-            clickable.Click();
+            rt.Log.Write($"script line {cmd.Line}: no object named '{cmd.Argument}'");
             return;
         }
-        rt.Log.Write($"script line {line}: no active button named '{name}'");
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cmd.Value * MathUtil.Deg2Rad);
+        if (rt.GetService<PhysicsWorld>() is { } world) world.PlaceAtRest(obj, cmd.Point, rotation);
+        else obj.Transform.SetPositionAndRotation(cmd.Point, rotation);
+    }
+
+    // A player's click: pressed at the widget's drawn centre, released in the next frame. What is drawn on top
+    // there gets it, so a line can't press a button that a player cannot reach.
+    private static void Click(Runtime rt, string name, int line)
+    {
+        var ui = rt.GetService<UiSystem>();
+        var widget = ui == null ? null : ScriptTargets.Find(rt, name, o => ui.TryGetDrawnCentre(o, out _));
+        if (ui == null || widget == null || !ui.TryGetDrawnCentre(widget, out var centre))
+        {
+            rt.Log.Write($"script line {line}: no widget named '{name}' on screen");
+            return;
+        }
+        rt.Input.ScriptClick(centre);
+        var at = $"({centre.X.ToString("0", CultureInfo.InvariantCulture)}, {centre.Y.ToString("0", CultureInfo.InvariantCulture)})";
+        var hit = ui.HitTest(centre);
+        if (hit == null)
+            rt.Log.Write($"script line {line}: click {name} at {at} went to no widget");
+        else if (hit == widget || hit.Transform.IsChildOf(widget.Transform) || widget.Transform.IsChildOf(hit.Transform))
+            rt.Log.Write($"click {name} at {at}");
+        else
+            rt.Log.Write($"script line {line}: click {name} at {at} went to {hit.Name}, drawn over it");
     }
 
     private void OnFrameDrawn(Runtime rt)

@@ -13,6 +13,8 @@ public sealed class InputFrame
     public float MouseWheel;
     public bool GamepadConnected;
     public readonly List<int> TypedCharacters = new();
+    /// <summary>Every press the window system queued this frame, in order: also keys already released again.</summary>
+    public readonly List<Key> PressedKeys = new();
 
     public void Clear()
     {
@@ -23,5 +25,6 @@ public sealed class InputFrame
         MouseWheel = 0;
         GamepadConnected = false;
         TypedCharacters.Clear();
+        PressedKeys.Clear();
     }
 }

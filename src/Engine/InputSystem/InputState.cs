@@ -21,8 +21,13 @@ public sealed class InputState
 
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
     private readonly bool[] _scriptHeld = new bool[(int)Key.Count];
-    private readonly bool[] _scriptTaps = new bool[(int)Key.Count];
+    private readonly List<Key> _scriptTaps = new();
+    // A second press of a key within one frame, kept for the next frame so that it counts too.
+    private readonly List<(Key Key, bool Swallowed)> _laterPresses = new();
+    private readonly List<(Key Key, bool Swallowed)> _laterPressesNext = new();
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
@@ -32,12 +37,21 @@ public sealed class InputState
     private readonly List<int> _typed = new();
     private readonly List<int> _scriptTyped = new();
     private Vector2 _mousePos, _prevMousePos;
+    private Vector2 _deviceMousePos;
+    private Vector2? _scriptPointer;
+    private Vector2 _deviceMouseAtScript;
+    private bool _scriptPointerPress;
+    private bool _keyboardCaptured;
 
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mousePos - _prevMousePos;
     public float MouseWheel { get; private set; }
     public bool GamepadConnected { get; private set; }
-    public IReadOnlyList<int> TypedCharacters => _typed;
+    /// <summary>Characters typed this frame; none while a text field takes the keyboard.</summary>
+    public IReadOnlyList<int> TypedCharacters => _keyboardCaptured ? Array.Empty<int>() : _typed;
+
+    /// <summary>True in a frame in which a focused text field took the keyboard: keys and typed text are its own.</summary>
+    public bool KeyboardCaptured => _keyboardCaptured;
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
     public bool PointerOverUi { get; set; }
@@ -45,9 +59,27 @@ public sealed class InputState
     /// <summary>True while a screen drag belongs to the world (started outside any widget).</summary>
     public bool WorldDragActive { get; private set; }
 
-    public bool GetKey(Key k) => _keys[(int)k];
-    public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
-    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
+    // Keys a focused text field took stay hidden until they are released, so a held W does not walk on
+    // when the field is left.
+    public bool GetKey(Key k) => _keys[(int)k] && !_swallowed[(int)k];
+    /// <summary>True in the frame a key went down; every press the window system reports counts, taps included.</summary>
+    public bool GetKeyDown(Key k) => _pressed[(int)k] && !_swallowed[(int)k];
+    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k] && !_swallowed[(int)k];
+
+    // What the focused text field reads: the keyboard before it is hidden from everyone else.
+    internal bool RawKey(Key k) => _keys[(int)k];
+    internal bool RawKeyDown(Key k) => _pressed[(int)k];
+    internal IReadOnlyList<int> RawTypedCharacters => _typed;
+
+    /// <summary>Hides this frame's keyboard from shortcuts, actions and axes: a text field has focus.</summary>
+    internal void CaptureKeyboard()
+    {
+        for (var i = 0; i < _keys.Length; i++)
+            if (_keys[i] || _pressed[i]) _swallowed[i] = true;
+        for (var i = 0; i < _laterPresses.Count; i++) _laterPresses[i] = (_laterPresses[i].Key, true);
+        _keyboardCaptured = true;
+    }
+
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
@@ -80,10 +112,28 @@ public sealed class InputState
 
     public void ScriptPress(Key k) => _scriptHeld[(int)k] = true;
     public void ScriptRelease(Key k) => _scriptHeld[(int)k] = false;
-    public void ScriptTap(Key k) => _scriptTaps[(int)k] = true;
+    /// <summary>A press and release within the next frame, as a quick finger gives.</summary>
+    public void ScriptTap(Key k) => _scriptTaps.Add(k);
+
+    /// <summary>Each character as a real keyboard gives it: a tap of its key (when it has one) and typed text.</summary>
     public void ScriptType(string text)
     {
-        foreach (var r in text.EnumerateRunes()) _scriptTyped.Add(r.Value);
+        foreach (var r in text.EnumerateRunes())
+        {
+            _scriptTyped.Add(r.Value);
+            if (KeyNames.OfCharacter(r) is { } k) _scriptTaps.Add(k);
+        }
+    }
+
+    /// <summary>
+    /// Puts the pointer at a screen point and presses the left button there for the next frame; it is released
+    /// in the frame after. The pointer stays there until the device's own pointer moves.
+    /// </summary>
+    public void ScriptClick(Vector2 screen)
+    {
+        _scriptPointer = screen;
+        _deviceMouseAtScript = _deviceMousePos;
+        _scriptPointerPress = true;
     }
 
     internal void Update(InputFrame frame, float referenceScale)
@@ -91,28 +141,74 @@ public sealed class InputState
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
-        for (var i = 0; i < _keys.Length; i++)
-        {
-            _keys[i] = frame.Keys[i] || _scriptHeld[i] || _scriptTaps[i];
-            _scriptTaps[i] = false;
-        }
+        UpdateKeys(frame);
         for (var i = 0; i < _mouse.Length; i++) _mouse[i] = frame.MouseButtons[i];
         for (var i = 0; i < _pad.Length; i++) _pad[i] = frame.GamepadButtons[i];
         for (var i = 0; i < _padAxes.Length; i++) _padAxes[i] = frame.GamepadAxes[i];
         GamepadConnected = frame.GamepadConnected;
         _prevMousePos = _mousePos;
-        _mousePos = frame.MousePosition;
+        UpdatePointer(frame);
         MouseWheel = frame.MouseWheel;
         _typed.Clear();
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);
         _scriptTyped.Clear();
+        _keyboardCaptured = false;
 
         foreach (var a in _axes.Values) a.Drag = 0f;
         UpdateWorldDrag(referenceScale);
         var look = GamepadLookSpeed;
         AxisOf(TouchX).Drag += DeadZone(_padAxes[(int)GamepadAxis.RightX]) * look;
         AxisOf(TouchY).Drag -= DeadZone(_padAxes[(int)GamepadAxis.RightY]) * look;
+    }
+
+    private void UpdateKeys(InputFrame frame)
+    {
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            // A key the field took is given back once the game has seen it up for a whole frame.
+            if (!_prevKeys[i]) _swallowed[i] = false;
+            _pressed[i] = false;
+        }
+        _laterPressesNext.Clear();
+        foreach (var (k, swallowed) in _laterPresses) Press(k, swallowed);
+        foreach (var k in frame.PressedKeys) Press(k, false);
+        foreach (var k in _scriptTaps) Press(k, false);
+        _scriptTaps.Clear();
+        _laterPresses.Clear();
+        _laterPresses.AddRange(_laterPressesNext);
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var held = frame.Keys[i] || _scriptHeld[i];
+            if (held && !_prevKeys[i]) _pressed[i] = true;
+            // A press already released again still reads as down for this one frame.
+            _keys[i] = held || _pressed[i];
+        }
+    }
+
+    private void Press(Key k, bool swallowed)
+    {
+        if (k is Key.None or >= Key.Count) return;
+        var i = (int)k;
+        if (_pressed[i])
+        {
+            _laterPressesNext.Add((k, swallowed));
+            return;
+        }
+        _pressed[i] = true;
+        // A fresh press is the game's unless a focused field takes it this frame.
+        _swallowed[i] = swallowed;
+    }
+
+    private void UpdatePointer(InputFrame frame)
+    {
+        var device = frame.MousePosition;
+        _deviceMousePos = device;
+        // A real pointer that moves takes over from the script's.
+        if (_scriptPointer != null && device != _deviceMouseAtScript) _scriptPointer = null;
+        _mousePos = _scriptPointer ?? device;
+        if (_scriptPointerPress) _mouse[0] = true;
+        _scriptPointerPress = false;
     }
 
     // A mouse drag that starts outside the widgets turns the camera, like a finger on the screen.
@@ -128,7 +224,7 @@ public sealed class InputState
     }
 
     private float KeyAxis(Key neg, Key pos, Key neg2, Key pos2) =>
-        (_keys[(int)pos] || _keys[(int)pos2] ? 1f : 0f) - (_keys[(int)neg] || _keys[(int)neg2] ? 1f : 0f);
+        (GetKey(pos) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg) || GetKey(neg2) ? 1f : 0f);
 
     private float DeadZone(float v) => MathF.Abs(v) < GamepadDeadZone ? 0f : v;
 

@@ -35,4 +35,13 @@ public static class KeyNames
         }
         return Enum.TryParse(text, ignoreCase: true, out key) && key is not Key.None and not Key.Count;
     }
+
+    /// <summary>The key a character is typed with on a plain keyboard (letters, digits, space), or null.</summary>
+    public static Key? OfCharacter(System.Text.Rune r)
+    {
+        if (r.Value is >= 'a' and <= 'z') return Key.A + (r.Value - 'a');
+        if (r.Value is >= 'A' and <= 'Z') return Key.A + (r.Value - 'A');
+        if (r.Value is >= '0' and <= '9') return Key.Digit0 + (r.Value - '0');
+        return r.Value == ' ' ? Key.Space : null;
+    }
 }

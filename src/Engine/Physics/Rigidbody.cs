@@ -302,6 +302,13 @@ public sealed class Rigidbody : Component
         _hasPending = false;
     }
 
+    /// <summary>Drops every speed and waiting push (the body was put somewhere at rest).</summary>
+    internal void ForgetMotion()
+    {
+        _velocity = _angularVelocity = _kinematicVelocity = _kinematicAngularVelocity = default;
+        ClearPending();
+    }
+
     internal Vector3 StartVelocity => _velocity;
     internal Vector3 StartAngularVelocity => _angularVelocity;
 

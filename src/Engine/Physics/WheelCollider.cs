@@ -344,6 +344,13 @@ public sealed class WheelCollider : Component
         return k > 1e-12f ? 1f / k : 0f;
     }
 
+    /// <summary>Its car was put somewhere at rest: no spin and no slip carried over.</summary>
+    internal void StopTurning()
+    {
+        _omega = _spinExcess = 0f;
+        _forwardSlip = _sideSlip = 0f;
+    }
+
     protected internal override void OnEnable() => Runtime.InstallPhysics().AddWheel(this);
 
     protected internal override void OnDisable()

@@ -117,4 +117,31 @@ public class FilePickerTests : IDisposable
         Assert.Single(submitted);
         Assert.False(picker.Owner.ActiveSelf);
     }
+
+    // {r} is the picker's start directory; '/' stands for the directory separator.
+    [Theory]
+    [InlineData("", "Musicas/canção.wav", "{r}/Musicas/canção.wav", "{r}/Musicas/", "canção.wav")]
+    [InlineData("", "{r}/Musicas/canção.wav", "{r}/Musicas/canção.wav", "{r}/Musicas/", "canção.wav")]
+    [InlineData("{r}/Musicas", "canção.wav", "{r}/Musicas/canção.wav", "{r}/Musicas/", "canção.wav")]
+    [InlineData("{r}/Musicas/canção.wav", "", "{r}/Musicas/canção.wav", "{r}/Musicas/", "canção.wav")]
+    [InlineData("", "Musicas/Rock", null, "{r}/Musicas/Rock/", "")]
+    [InlineData("{r}/Nada", "b.wav", null, "{r}/", "b.wav")]
+    public void A_typed_path_is_taken_with_the_address_showing_its_directory_and_the_name_its_bare_name(
+        string address, string name, string? submits, string addressAfter, string nameAfter)
+    {
+        string P(string t) => t.Replace("{r}", _root).Replace("/", Sep);
+        using var e = new UiEngine();
+        var picker = Open(e, "*.wav");
+        var submitted = new List<string>();
+        picker.OnSubmit.AddListener(submitted.Add);
+        if (address.Length > 0) picker.AddressField!.Text = P(address);
+        picker.NameField!.Text = P(name);
+
+        picker.Submit();
+
+        Assert.Equal(submits == null ? [] : new[] { P(submits) }, submitted);
+        Assert.Equal(P(addressAfter), picker.AddressField!.Text);
+        Assert.Equal(P(nameAfter), picker.NameField.Text);
+        Assert.Equal(submits == null, picker.Owner.ActiveSelf);
+    }
 }

@@ -35,6 +35,18 @@ public class CatalogueCarTests
     }
 
     [Fact]
+    public void A_spawned_car_is_named_as_the_catalogue_names_it()
+    {
+        using var s = new DrivingSceneFixture();
+        Assert.Equal("Tatu", s.Spawn(0).Owner.Name);
+        var cars = SaveGame.instance!.cars;
+        Assert.All(cars, c => Assert.Equal(c.nome, c.prefab!.Root.Name));
+        foreach (var i in Enumerable.Range(1, cars.Length - 1).Where(i => cars[i].possui))
+            Assert.Equal(cars[i].nome, s.Spawn(i).Owner.Name);
+        Assert.NotNull(s.Runtime.FindObject("Personagem"));
+    }
+
+    [Fact]
     public void Two_copies_of_a_car_draw_every_painted_part_with_their_own_paint()
     {
         using var s = new DrivingSceneFixture();

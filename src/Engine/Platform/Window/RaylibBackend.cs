@@ -8,6 +8,7 @@ namespace Engine;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private static readonly (Key ours, RKey theirs)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyOfRaylib = KeyMap.ToDictionary(m => (int)m.theirs, m => m.ours);
     private static readonly (GamepadButton ours, Raylib_cs.GamepadButton theirs)[] PadMap =
     [
         (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -105,6 +106,9 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         into.Clear();
         foreach (var (ours, theirs) in KeyMap) into.Keys[(int)ours] = Raylib.IsKeyDown(theirs);
+        // Key state is sampled once a frame: a tap pressed and released in between shows only in this queue.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyOfRaylib.TryGetValue(k, out var pressed)) into.PressedKeys.Add(pressed);
         into.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         into.MouseButtons[1] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         into.MouseButtons[2] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);

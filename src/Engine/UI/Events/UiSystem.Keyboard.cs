@@ -35,6 +35,8 @@ public sealed partial class UiSystem
         if (FocusedField != null)
         {
             Guard(FocusedField, fi => fi.ProcessKeys(_rt.Input, _rt.Time.FrameDelta));
+            // Also when the field was just left (Enter, Escape): that key was the field's, not the game's.
+            _rt.Input.CaptureKeyboard();
             return;
         }
         Navigate();

@@ -148,6 +148,17 @@ public sealed partial class UiSystem
         _hoverChain.AddRange(_newHoverChain);
     }
 
+    /// <summary>Where a widget's centre is drawn now, in screen pixels; false when it is on no enabled canvas.</summary>
+    public bool TryGetDrawnCentre(SceneObject widget, out Vector2 centre)
+    {
+        centre = default;
+        UpdateLayout();
+        if (!widget.ActiveInHierarchy || widget.GetComponent<UiRect>() is not { IsAlive: true } rect) return false;
+        if (rect.LaidOutBy is not { IsActiveAndEnabled: true } canvas || !_canvases.Contains(canvas)) return false;
+        centre = Vector2.Transform(rect.LocalBox.Center, rect.LocalToScreen);
+        return true;
+    }
+
     /// <summary>Whether the pointer is over this object or one of its children.</summary>
     public bool IsHovered(SceneObject obj) => _hoverChain.Contains(obj);
 

@@ -90,6 +90,36 @@ public sealed class FilePicker : Component
         return true;
     }
 
+    // The address may have been typed without Enter (or name a file), the name may hold a whole path:
+    // both are brought back to a directory shown and a bare name. False when the typed place can't be opened.
+    private bool TakeTypedPath()
+    {
+        if (AddressField is { } address && address.Text.Trim() is { Length: > 0 } typed && typed != CurrentDirectory)
+        {
+            if (File.Exists(typed))
+            {
+                if (!Navigate(Path.GetDirectoryName(Path.GetFullPath(typed)) ?? typed)) return false;
+                NameField?.SetTextSilently(Path.GetFileName(typed));
+            }
+            else if (!Navigate(typed)) return false;
+        }
+        if (NameField is not { } nameField || nameField.Text.IndexOfAny(['/', '\\']) < 0 && !Path.IsPathRooted(nameField.Text))
+            return true;
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(CurrentDirectory, nameField.Text.Trim())); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+        if (Directory.Exists(full))
+        {
+            // A folder typed as the name is opened, not submitted.
+            nameField.SetTextSilently("");
+            Navigate(full);
+            return false;
+        }
+        if (!Navigate(Path.GetDirectoryName(full) ?? CurrentDirectory)) return false;
+        nameField.SetTextSilently(Path.GetFileName(full));
+        return true;
+    }
+
     public bool Up()
     {
         var parent = Directory.GetParent(CurrentDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
@@ -112,9 +142,13 @@ public sealed class FilePicker : Component
         if (again) Submit();
     }
 
-    /// <summary>Raises OnSubmit with the chosen file's full path and closes; nothing happens without a name.</summary>
+    /// <summary>
+    /// Raises OnSubmit with the chosen file's full path and closes; nothing happens without a name. A path typed
+    /// into the fields is taken first, so that the address shows its directory and the name field its bare name.
+    /// </summary>
     public void Submit()
     {
+        if (!TakeTypedPath()) return;
         var path = SelectedPath;
         if (path == null) return;
         _lastSelected = null;

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A clickable widget: tints its target graphic for the hover, press and disabled states and raises OnClick
-/// when a press is released over it. Input scripts click it by its object's name.
+/// when a press is released over it. An input script clicks it where it is drawn, by its object's name.
 /// </summary>
 public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget, IPressHandler, IReleaseHandler,
     IClickHandler, IHoverHandler

@@ -79,11 +79,11 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
     internal void ProcessKeys(InputState input, float dt)
     {
         _blink += dt;
-        foreach (var cp in input.TypedCharacters) Append(cp);
+        foreach (var cp in input.RawTypedCharacters) Append(cp);
 
-        if (input.GetKey(Key.Backspace))
+        if (input.RawKey(Key.Backspace))
         {
-            if (input.GetKeyDown(Key.Backspace))
+            if (input.RawKeyDown(Key.Backspace))
             {
                 DeleteLast();
                 _backspaceHeld = 0f;
@@ -104,12 +104,12 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
             }
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (input.RawKeyDown(Key.Enter))
         {
             try { OnSubmit.Invoke(_text); }
             finally { Unfocus(); }
         }
-        else if (input.GetKeyDown(Key.Escape)) Unfocus();
+        else if (input.RawKeyDown(Key.Escape)) Unfocus();
     }
 
     private void Append(int codepoint)
