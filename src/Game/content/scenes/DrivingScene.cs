@@ -127,7 +127,7 @@ public sealed class DrivingScene : SceneDefinition
             Clear = CameraClear.SolidColor, BackgroundColor = Color4.FromBytes(60, 92, 58),
             Viewport = new ViewportRect(0.8125f, 0.0278f, 0.171875f, 0.3056f),
         });
-        minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform });
+        minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform, turnWith = player.Transform });
         minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
         minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
     }
