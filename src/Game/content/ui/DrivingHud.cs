@@ -97,7 +97,8 @@ public static class DrivingHud
         var (alert, alertText) = AlertCard(canvas);
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
-        spawner.eventEnter.BindPersistent(garageToggle, nameof(PanelSwitch.Open));
+        // Stepping onto the platform offers the list; only the player opens it.
+        PlatformHintCard.Build(canvas, garageToggle, spawner, cameras.characterCamera?.target);
 
         var hud = canvas.AddComponent(new UIManager
         {
@@ -156,6 +157,7 @@ public static class DrivingHud
         var ok = UiBuild.Button(card.Owner, "btn_OkAviso", "OK", Palette.Go, 22f);
         ok.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 44f), new Vector2(0.5f, 1f));
         ok.OnClick.BindPersistent(card.Owner, nameof(SceneObject.SetActive), false);
+        card.Owner.AddComponent<DrawOnTop>();
         card.Owner.SetActive(false);
         return (card.Owner, text);
     }
