@@ -13,6 +13,11 @@ public sealed class InputFrame
     public float MouseWheel;
     public bool GamepadConnected;
     public readonly List<int> TypedCharacters = new();
+    /// <summary>
+    /// Fingers on a touch screen. A desktop window reports none: its window system hands a touch screen's taps
+    /// over as mouse clicks, and a mouse is not a finger.
+    /// </summary>
+    public int TouchPoints;
 
     public void Clear()
     {
@@ -23,5 +28,6 @@ public sealed class InputFrame
         MouseWheel = 0;
         GamepadConnected = false;
         TypedCharacters.Clear();
+        TouchPoints = 0;
     }
 }

@@ -37,6 +37,9 @@ public sealed class InputState
     public Vector2 MouseDelta => _mousePos - _prevMousePos;
     public float MouseWheel { get; private set; }
     public bool GamepadConnected { get; private set; }
+    /// <summary>Fingers on the touch screen this frame, and whether any finger has touched it since the start.</summary>
+    public int TouchPoints { get; private set; }
+    public bool TouchSeen { get; private set; }
     public IReadOnlyList<int> TypedCharacters => _typed;
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
@@ -100,6 +103,8 @@ public sealed class InputState
         for (var i = 0; i < _pad.Length; i++) _pad[i] = frame.GamepadButtons[i];
         for (var i = 0; i < _padAxes.Length; i++) _padAxes[i] = frame.GamepadAxes[i];
         GamepadConnected = frame.GamepadConnected;
+        TouchPoints = frame.TouchPoints;
+        TouchSeen |= TouchPoints > 0;
         _prevMousePos = _mousePos;
         _mousePos = frame.MousePosition;
         MouseWheel = frame.MouseWheel;

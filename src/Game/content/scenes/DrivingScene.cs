@@ -139,6 +139,8 @@ public sealed class DrivingScene : SceneDefinition
         var open = hud.Canvas.FindDeep("btn_Musica")!.GetComponent<UiButton>()!;
         open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(150f, 52f));
         hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
+        if (hud.Canvas.GetComponent<TouchControlsSwitch>() is { } touch && hud.Canvas.FindDeep("txt_Dica")?.GetComponent<UiText>() is { } tip)
+            touch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique numa música para ouvir; clique de novo para pausar."));
     }
 
     /// <summary>The garage door rolls up while its "open" parameter is set; its zone opens it for cars.</summary>

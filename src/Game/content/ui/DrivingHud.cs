@@ -106,6 +106,20 @@ public static class DrivingHud
             alertPainel = alert, txt_Aviso = alertText, picker = picker, btns = touch,
         });
 
+        // The phone controls for a player who touches the screen (or asks for them); key hints for the others.
+        var touchSwitch = canvas.AddComponent(new TouchControlsSwitch
+        {
+            mode = TouchControlsSwitch.Parse(Runtime.Current.GetService<GameSettings>()?.GetString(TouchControlsSwitch.SettingKey)),
+            touchOnly = { stick.Owner, touch.Owner },
+            keysOnly =
+            {
+                KeyHints.Build(playerUI, KeyHints.OnFootName, KeyHints.OnFoot, right: false),
+                KeyHints.Build(carUI, KeyHints.DrivingName, KeyHints.Driving, right: true),
+            },
+        });
+        if (garage.Owner.FindDeep("Dica")?.GetComponent<UiText>() is { } tip)
+            touchSwitch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique num carro para levá-lo à plataforma"));
+
         var keys = canvas.AddComponent(new KeyShortcuts());
         keys.Bind(enter, Key.E, pad: GamepadButton.South);
         keys.Bind(camera, Key.C, pad: GamepadButton.North);

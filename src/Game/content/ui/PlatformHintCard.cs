@@ -12,7 +12,7 @@ public static class PlatformHintCard
 
     public static PlatformHint Build(SceneObject canvas, PanelSwitch garage, SpawnCarros spawner, Transform? player)
     {
-        var card = UiBuild.Rect(canvas, "DicaPlataforma").Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(460f, 116f), new Vector2(0.5f, 1f));
+        var card = UiBuild.Rect(canvas, "DicaPlataforma").Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(460f, 116f), new Vector2(0.5f, 1f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
         var text = UiBuild.Text(card.Owner, "Texto", "Plataforma da garagem: traga um carro seu", 19f, TextAlign.Center, Palette.Text);
         text.Rect.TopStrip(34f, 8f, 16f, 16f);
