@@ -57,6 +57,7 @@ public static class DrivingHud
         var storing = carUI.AddComponent(new GuardarCarro());
         store.OnClick.BindPersistent(storing, nameof(GuardarCarro.Guardar));
         var (picker, paintToggle) = PaintCard(carUI);
+        canvas.AddComponent(new PaintKeeper { picker = picker });
         paintButton.OnClick.BindPersistent(paintToggle, nameof(PanelSwitch.Toggle));
         carUI.SetActive(false);
 
@@ -150,7 +151,7 @@ public static class DrivingHud
         var picker = UiBuild.Rect(card.Owner, "PaintPicker").Owner.AddComponent(new PaintPicker { colorKind = MaterialProperty.Color });
         picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(470f, 210f), new Vector2(0.5f, 0f));
         picker.OnColorChanged.BindPersistent(picker, nameof(PaintPicker.UpdateMaterial));
-        var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", MaterialProperty.EmissionColor) };
+        var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", CarPaints.GlowProperty) };
         for (var i = 0; i < kinds.Length; i++)
         {
             var (name, label, property) = kinds[i];
