@@ -20,6 +20,8 @@ public sealed class GaragemCarrosOnGame : Component
     public Transform? container;
     public Template? prefabUI;
     public SpawnCarros? spawnScript;
+    /// <summary>Says where a called car came out; none says nothing.</summary>
+    public World.CarArrival? arrival;
 
     protected override void OnEnable()
     {
@@ -48,7 +50,11 @@ public sealed class GaragemCarrosOnGame : Component
         if (row.btn_Action == null) return;
         row.btn_Action.Owner.Name = RowButtonPrefix + (container!.ChildCount - 1).ToString(CultureInfo.InvariantCulture);
         var spawner = spawnScript;
-        row.btn_Action.OnClick.AddListener(() => spawner!.Spawn(k));
+        row.btn_Action.OnClick.AddListener(() =>
+        {
+            spawner!.Spawn(k);
+            arrival?.Announce(spawner.firstCar);
+        });
         AddStatus(row, k);
     }
 

@@ -129,7 +129,9 @@ public sealed class DrivingScene : SceneDefinition
         });
         minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform, turnWith = player.Transform });
         minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
-        minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
+        var icons = minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
+        icons.markMaterial = Material.Unlit(Palette.Accent);
+        hud.Garage.arrival = minimap.AddComponent(new CarArrival { minimap = icons });
     }
 
     /// <summary>The music player, opened from the top bar beside the help button (M on the keyboard).</summary>
