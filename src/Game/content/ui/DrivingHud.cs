@@ -138,7 +138,8 @@ public static class DrivingHud
 
     private static (PaintPicker, PanelSwitch) PaintCard(SceneObject carUI)
     {
-        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(1f, 0.5f), new Vector2(-250f, -95f), new Vector2(500f, 340f));
+        // Bottom left, beside the car the chase camera keeps in the middle: the player sees the paint change.
+        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(480f, 340f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
         var title = UiBuild.Text(card.Owner, "Titulo", "Pintura", 26f, TextAlign.MiddleLeft, Palette.Accent);
         title.Bold = true;
@@ -149,7 +150,7 @@ public static class DrivingHud
         close.OnClick.BindPersistent(toggle, nameof(PanelSwitch.Close));
 
         var picker = UiBuild.Rect(card.Owner, "PaintPicker").Owner.AddComponent(new PaintPicker { colorKind = MaterialProperty.Color });
-        picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(470f, 210f), new Vector2(0.5f, 0f));
+        picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(450f, 210f), new Vector2(0.5f, 0f));
         picker.OnColorChanged.BindPersistent(picker, nameof(PaintPicker.UpdateMaterial));
         var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", CarPaints.GlowProperty) };
         for (var i = 0; i < kinds.Length; i++)

@@ -47,7 +47,7 @@ public static class HelpPanel
         foreach (var step in FirstSteps)
         {
             var line = UiBuild.Text(card.Owner, "Passo", step, 17f, TextAlign.TopLeft, Palette.Text);
-            var height = step.Length > 90 ? 46f : 26f;
+            var height = RichText.Strip(step).Length > 60 ? 44f : 25f;
             line.Rect.TopStrip(height, y, 20f, 16f);
             y += height;
         }
@@ -58,14 +58,14 @@ public static class HelpPanel
         foreach (var (keys, what) in Lines)
         {
             var line = UiBuild.Text(card.Owner, "Linha", $"<color #fa0>{keys}</color>  {what}", 17f, TextAlign.TopLeft, Palette.Text);
-            var height = what.Length > 60 ? 64f : 27f;
+            var height = what.Length > 60 ? 62f : 25f;
             line.Rect.TopStrip(height, y, 20f, 16f);
             y += height;
         }
         var hint = UiBuild.Text(card.Owner, "Rodape", "H ou F1 mostra esta lista de novo", 15f, TextAlign.MiddleLeft, Palette.Muted);
         hint.Rect.TopStrip(24f, y + 4f, 20f, 16f);
         // The card grows with its lines, so the hint stays inside it.
-        card.Place(new Vector2(0f, 0.5f), new Vector2(20f, 30f), new Vector2(520f, y + 40f));
+        card.Place(new Vector2(0f, 0.5f), new Vector2(20f, 22f), new Vector2(540f, y + 36f));
         return new SceneObject("HelpOverlay").AddComponent(new HelpOverlay { panel = card.Owner, group = group });
     }
 }

@@ -4,8 +4,8 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>
-/// The keys of a mode in a small strip where the phone controls would be: at the bottom left on foot (the
-/// stick's place), at the bottom right while driving (the pedals').
+/// The keys of a mode in a small strip where the phone controls would be: at the bottom on foot, at the bottom
+/// right while driving (the pedals' place).
 /// </summary>
 public static class KeyHints
 {
@@ -29,7 +29,8 @@ public static class KeyHints
         var text = string.Join("   ", keys.Select(k => $"<color #fa0>{k.Keys}</color> {k.What}"));
         var label = UiBuild.Text(strip.Owner, "Texto", text, 17f, right ? TextAlign.MiddleRight : TextAlign.MiddleLeft, Palette.Text);
         label.Rect.Stretch(14f, 4f, 14f, 4f);
-        strip.Rect.Place(right ? Vector2.One : Vector2.UnitY, new Vector2(right ? -20f : 20f, -20f), new Vector2(right ? 430f : 560f, right ? 62f : 36f));
+        strip.Rect.Place(right ? Vector2.One : new Vector2(0.5f, 1f), new Vector2(right ? -20f : 0f, -8f), new Vector2(right ? 430f : 720f, right ? 62f : 30f),
+            right ? Vector2.One : new Vector2(0.5f, 1f));
         return strip.Owner;
     }
 }
