@@ -105,6 +105,30 @@ public class CarPaintTests
     }
 
     [Fact]
+    public void The_paint_card_leaves_the_car_it_paints_in_sight()
+    {
+        using var s = new DrivingSceneFixture();
+        var car = DriveOut(s, 0);
+        s.Frames(30);
+        var ui = s.Runtime.RequireService<UiSystem>();
+        ui.UpdateLayout();
+        var card = s.Runtime.FindObject("PainelPintura")!.GetComponent<UiRect>()!.ScreenBox;
+        var eye = s.Cameras.carCamera!.Camera!;
+        // The body's corners and middle, as the chase camera shows them.
+        var bounds = car.Owner.FindDeep(Vehicles.VehicleSetup.BodyColliderName)!.GetComponent<BoxCollider>()!;
+        var half = bounds.Size * 0.5f;
+        var points = new List<Vector3> { car.Transform.Position + Vector3.UnitY * 0.8f };
+        for (var i = 0; i < 8; i++)
+            points.Add(bounds.Transform.TransformPoint(bounds.Center + new Vector3(i % 2 == 0 ? -half.X : half.X, (i / 2) % 2 == 0 ? -half.Y : half.Y, i < 4 ? -half.Z : half.Z)));
+        foreach (var p in points)
+        {
+            var screen = eye.WorldToScreenPoint(p);
+            var inside = screen.X >= card.X && screen.X <= card.X + card.Width && screen.Y >= card.Y && screen.Y <= card.Y + card.Height;
+            Assert.False(inside, $"the paint card {card} covers the car at {screen}");
+        }
+    }
+
+    [Fact]
     public void Rows_say_where_each_car_is_and_show_it_in_its_paint()
     {
         using var s = new DrivingSceneFixture();
