@@ -20,6 +20,8 @@ public class TouchControlsTests
         Assert.Equal(!touch, Hud(s).FindDeep(KeyHints.OnFootName)!.ActiveInHierarchy);
         var hint = Hud(s).FindDeep("GaragemCarrosOnGame")!.FindDeep("Dica")!.GetComponent<UiText>()!;
         Assert.Equal(touch, hint.Text.StartsWith("Toque", StringComparison.Ordinal));
+        var songs = Hud(s).FindDeep("txt_Dica")!.GetComponent<UiText>()!;
+        Assert.Equal(touch, songs.Text.StartsWith("Toque", StringComparison.Ordinal));
 
         var car = s.Spawn(0);
         s.Park(car, OpenGround);
