@@ -26,11 +26,14 @@ public static class KeyHints
         var strip = UiBuild.Image(parent, name, Palette.Panel with { A = 0.7f });
         strip.CornerRadius = 12f;
         strip.CatchesPointer = false;
-        var text = string.Join("   ", keys.Select(k => $"<color #fa0>{k.Keys}</color> {k.What}"));
+        // Lines break between hints, never inside one (no-break spaces within it).
+        var text = string.Join("   ", keys.Select(k => $"<color #fa0>{Nbsp(k.Keys)}</color>\u00a0{Nbsp(k.What)}"));
         var label = UiBuild.Text(strip.Owner, "Texto", text, 17f, right ? TextAlign.MiddleRight : TextAlign.MiddleLeft, Palette.Text);
         label.Rect.Stretch(14f, 4f, 14f, 4f);
-        strip.Rect.Place(right ? Vector2.One : new Vector2(0.5f, 1f), new Vector2(right ? -20f : 0f, -8f), new Vector2(right ? 430f : 720f, right ? 62f : 30f),
+        strip.Rect.Place(right ? Vector2.One : new Vector2(0.5f, 1f), new Vector2(right ? -20f : 0f, -8f), new Vector2(right ? 480f : 720f, right ? 62f : 30f),
             right ? Vector2.One : new Vector2(0.5f, 1f));
         return strip.Owner;
     }
+
+    private static string Nbsp(string s) => s.Replace(' ', '\u00a0');
 }
