@@ -46,29 +46,25 @@ public class CarPaintTests
     [Fact]
     public void A_paint_is_kept_by_catalogue_index_and_put_on_the_car_the_next_time_it_is_called()
     {
-        string prefsFile;
-        using (var s = new DrivingSceneFixture())
-        {
-            var car = DriveOut(s, 0);
-            Pick(s, "btn_CorPintura", Purple);
-            Pick(s, "btn_CorBrilho", Cyan);
-            s.Frames(40); // the player stops dragging
-            var saved = CarPaints.TryLoad(s.Runtime.Prefs, 0, out var paint) && paint.Body == Purple;
-            Assert.True(saved, $"saved {paint}");
-            Assert.Equal(Cyan, paint.Glow);
-            Assert.False(CarPaints.TryLoad(s.Runtime.Prefs, 1, out _));
+        using var s = new DrivingSceneFixture();
+        var car = DriveOut(s, 0);
+        Pick(s, "btn_CorPintura", Purple);
+        Pick(s, "btn_CorBrilho", Cyan);
+        s.Frames(40); // the player stops dragging
+        Assert.True(CarPaints.TryLoad(s.Runtime.Prefs, 0, out var paint));
+        Assert.Equal(new CarPaints.Paint(Purple, Cyan), paint);
+        Assert.False(CarPaints.TryLoad(s.Runtime.Prefs, 1, out _));
 
-            // The next copy of that car comes out in the same paint; another car keeps its own.
-            var again = s.Spawn(0);
-            Assert.NotSame(car.mainColorMaterial, again.mainColorMaterial);
-            Assert.Equal(Purple, again.mainColorMaterial!.Color);
-            Assert.Equal(CarPaints.ToEmission(Cyan), again.mainColorMaterial.GetColor(MaterialProperty.EmissionColor));
-            Assert.NotEqual(Purple, s.Spawn(1).mainColorMaterial!.Color);
-            prefsFile = Path.Combine(s.Game.DataDir, PreferenceStore.FileName);
-            // After a restart the store reads the same paint from its file.
-            Assert.True(CarPaints.TryLoad(new PreferenceStore(prefsFile), 0, out var reread));
-            Assert.Equal(paint, reread);
-        }
+        // The next copy of that car comes out in the same paint; another car keeps its own.
+        var again = s.Spawn(0);
+        Assert.NotSame(car.mainColorMaterial, again.mainColorMaterial);
+        Assert.Equal(Purple, again.mainColorMaterial!.Color);
+        Assert.Equal(CarPaints.ToEmission(Cyan), again.mainColorMaterial.GetColor(MaterialProperty.EmissionColor));
+        Assert.NotEqual(Purple, s.Spawn(1).mainColorMaterial!.Color);
+        // After a restart the store reads the same paint from its file.
+        var prefsFile = Path.Combine(s.Game.DataDir, PreferenceStore.FileName);
+        Assert.True(CarPaints.TryLoad(new PreferenceStore(prefsFile), 0, out var reread));
+        Assert.Equal(paint, reread);
     }
 
     [Fact]
