@@ -12,7 +12,7 @@ using Engine;
 // Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
 // cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
 // --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
-// --frames-only stops after the headless frames (for a profiler).
+// --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -130,6 +130,19 @@ if (args.Contains("--allocations"))
     session.Frames(frames);
     sampler.Stop();
     foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{n,5}  {type}");
+    return 0;
+}
+if (args.Contains("--on-foot"))
+{
+    // Out of the car and standing by it: the orbit camera's obstacle sweep, the minimap and the HUD's switches run each frame.
+    session.Runtime.FindObject("btn_EntrarCarro")!.GetComponent<UiButton>()!.Click();
+    session.Frames(600);
+    var startBytes = GC.GetAllocatedBytesForCurrentThread();
+    var footWatch = Stopwatch.StartNew();
+    session.Frames(frames);
+    var footMs = footWatch.Elapsed.TotalMilliseconds / frames;
+    var footBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+    Console.WriteLine(string.Create(inv, $"headless frame on foot: mean {footMs:F3} ms, {(double)footBytes / frames:F1} bytes allocated a frame"));
     return 0;
 }
 var physics = session.Runtime.RequireService<PhysicsWorld>();

@@ -26,6 +26,7 @@ public sealed class GameSettings
         ["window.vsync"] = "false",
         ["audio.enabled"] = "true",
         ["graphics.quality"] = "2",
+        ["input.touchControls"] = "auto",
     };
 
     private readonly Dictionary<string, string> _values;

@@ -19,7 +19,7 @@ public enum VehicleCameraView
 /// it (at the origin of the rig's first child, see <see cref="Create"/>). It follows <see cref="TargetVehicle"/>
 /// from behind, swinging round smoothly into the direction of travel, and looks a little ahead at speed.
 /// Dragging the "Touch X" / "Touch Y" axes orbits it round the car; it swings back behind after a moment.
-/// It keeps out of the ground and static walls. Disabling the component only stops the following.
+/// It keeps out of the ground, walls and other cars. Disabling the component only stops the following.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -64,6 +64,8 @@ public sealed class VehicleCamera : Component
     /// <summary>Seconds without dragging before the camera swings back behind the car.</summary>
     public float OrbitReturnDelay { get; set; } = 1.5f;
     public float OrbitReturnTime { get; set; } = 0.5f;
+    /// <summary>How far the camera keeps from walls and cars between it and the car it follows.</summary>
+    public float ClearanceRadius { get; set; } = 0.3f;
     /// <summary>Least height over the ground below the camera.</summary>
     public float GroundClearance { get; set; } = 0.4f;
     /// <summary>Layers that push the camera in (walls) or up (ground).</summary>
@@ -189,7 +191,7 @@ public sealed class VehicleCamera : Component
         if (MathF.Abs(_orbitPitch) < 0.01f) _orbitPitch = 0f;
     }
 
-    /// <summary>Pulls the camera in front of static walls between it and the car, and lifts it off the ground.</summary>
+    /// <summary>Pulls the camera in along the line to the car, in front of what stands between them, and lifts it off the ground.</summary>
     private Vector3 KeepClear(Vector3 pivot, Vector3 desired, Rigidbody? carBody)
     {
         if (Runtime.GetService<PhysicsWorld>() is not { } world) return desired;
@@ -199,9 +201,10 @@ public sealed class VehicleCamera : Component
         if (length > 1e-3f)
         {
             var dir = toCamera / length;
-            // Moving bodies (a towed trailer, another car) pass; only the fixed world pushes the camera in.
-            if (world.RayCast(pivot, dir, out var hit, length + 0.3f, CollisionMask, carBody) && hit.Rigidbody == null)
-                result = pivot + dir * MathF.Max(0.5f, hit.Distance - 0.3f);
+            // Walls, fences, other cars: whatever stands between the car and the camera, but the car itself and
+            // what it tows. The sphere keeps the camera's near plane out of what it stops at.
+            if (world.SphereCast(pivot, ClearanceRadius, dir, out var hit, length, CollisionMask, carBody))
+                result = pivot + dir * hit.Distance;
         }
         var top = MathF.Max(result.Y, pivot.Y) + 0.5f;
         if (world.RayCast(new Vector3(result.X, top, result.Z), -Vector3.UnitY, out var ground,

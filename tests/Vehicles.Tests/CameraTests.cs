@@ -201,6 +201,24 @@ public class CameraTests
         Assert.True(z < 3.75f && z > 2f, $"camera at {cam.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(VehicleCameraView.Chase, false)]
+    [InlineData(VehicleCameraView.Chase, true)]  // a van parked behind: bodies stop the camera as walls do
+    [InlineData(VehicleCameraView.Close, true)]
+    public void A_wall_or_another_car_behind_pulls_the_camera_in_front_of_it(VehicleCameraView view, bool body)
+    {
+        using var e = new TestEngine();
+        var (car, cam) = Chase(e);
+        cam.SetView(view);
+        var obstacle = new SceneObject("Obstacle");
+        obstacle.Transform.Position = new Vector3(0, 1.5f, 4f);
+        obstacle.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 2f); // near face at z = 3
+        if (body) obstacle.AddComponent(new Rigidbody { Mass = 2500f, IsKinematic = true });
+        e.Seconds(0.5f);
+        var z = cam.Transform.Position.Z;
+        Assert.True(z <= 3f - cam.ClearanceRadius + 0.02f && z > 1f, $"camera at {cam.Transform.Position}");
+    }
+
     [Fact]
     public void A_trailer_behind_the_car_does_not_pull_the_camera_in()
     {
@@ -210,6 +228,10 @@ public class CameraTests
         trailer.Transform.Position = new Vector3(0, 1, 4.5f);
         trailer.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 3);
         trailer.AddComponent<Rigidbody>().Mass = 450f;
+        // Towed: joined to the car at its hitch.
+        var hitch = trailer.AddComponent<ConfigurableJoint>();
+        hitch.ConnectedBody = car.Body;
+        hitch.XMotion = hitch.YMotion = hitch.ZMotion = JointMotion.Locked;
         cam.FollowDistance = 8f;
         e.Seconds(0.5f);
         Assert.Equal(8f, FlatDistance(cam.Transform.Position, car.Transform.Position), 2);

@@ -30,6 +30,7 @@ public sealed class HeadlessBackend : IPlatformBackend
         Array.Copy(Injected.GamepadButtons, into.GamepadButtons, into.GamepadButtons.Length);
         into.MousePosition = Injected.MousePosition;
         into.GamepadConnected = Injected.GamepadConnected;
+        into.TouchPoints = Injected.TouchPoints;
         into.TypedCharacters.Clear();
         into.TypedCharacters.AddRange(Injected.TypedCharacters);
         Injected.TypedCharacters.Clear();

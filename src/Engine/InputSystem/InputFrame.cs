@@ -15,6 +15,11 @@ public sealed class InputFrame
     public readonly List<int> TypedCharacters = new();
     /// <summary>Every press the window system queued this frame, in order: also keys already released again.</summary>
     public readonly List<Key> PressedKeys = new();
+    /// <summary>
+    /// Fingers on a touch screen. A desktop window reports none: its window system hands a touch screen's taps
+    /// over as mouse clicks, and a mouse is not a finger.
+    /// </summary>
+    public int TouchPoints;
 
     public void Clear()
     {
@@ -26,5 +31,6 @@ public sealed class InputFrame
         GamepadConnected = false;
         TypedCharacters.Clear();
         PressedKeys.Clear();
+        TouchPoints = 0;
     }
 }

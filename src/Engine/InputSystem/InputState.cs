@@ -52,6 +52,9 @@ public sealed class InputState
 
     /// <summary>True in a frame in which a focused text field took the keyboard: keys and typed text are its own.</summary>
     public bool KeyboardCaptured => _keyboardCaptured;
+    /// <summary>Fingers on the touch screen this frame, and whether any finger has touched it since the start.</summary>
+    public int TouchPoints { get; private set; }
+    public bool TouchSeen { get; private set; }
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
     public bool PointerOverUi { get; set; }
@@ -146,6 +149,8 @@ public sealed class InputState
         for (var i = 0; i < _pad.Length; i++) _pad[i] = frame.GamepadButtons[i];
         for (var i = 0; i < _padAxes.Length; i++) _padAxes[i] = frame.GamepadAxes[i];
         GamepadConnected = frame.GamepadConnected;
+        TouchPoints = frame.TouchPoints;
+        TouchSeen |= TouchPoints > 0;
         _prevMousePos = _mousePos;
         UpdatePointer(frame);
         MouseWheel = frame.MouseWheel;

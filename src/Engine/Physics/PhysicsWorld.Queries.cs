@@ -14,9 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> _arbiterBuffer = new();
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private int _rayMask;
     private RigidBody? _rayIgnore;
     private bool _rayTriggers;
+    private bool _rayIgnoreJoined;
 
     /// <summary>
     /// The nearest collider along a ray. A ray that starts inside a collider hits it at distance 0 with a
@@ -44,6 +46,36 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The nearest collider that a sphere meets when swept along a ray, with the distance the sphere's centre
+    /// travels before touching it (0 when it starts overlapping). For cameras and other things with a size:
+    /// <paramref name="ignore"/>'s colliders and those of bodies joined to it (a towed trailer) are passed
+    /// through, and so are triggers unless asked for. The hit's point is the sphere's centre at contact.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask = LayerMask.All, Rigidbody? ignore = null, bool hitTriggers = false)
+    {
+        hit = default;
+        if (_disposed) return false;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        EnsureSynced();
+        var dir = direction / len;
+        var from = origin.ToJ();
+        var way = dir.ToJ();
+        _rayMask = layerMask;
+        _rayIgnore = ignore?.Body;
+        _rayTriggers = hitTriggers;
+        _rayIgnoreJoined = true;
+        var found = _world.DynamicTree.SweepCastSphere(radius, in from, in way, maxDistance, _sweepPre, null,
+            out var proxy, out _, out _, out var normal, out var lambda);
+        _rayIgnore = null;
+        _rayIgnoreJoined = false;
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, shape.Collider);
+        return true;
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape s) return false;
@@ -51,7 +83,10 @@ public sealed partial class PhysicsWorld
         if (c.Shape != proxy) return false;
         if (!_rayTriggers && c.IsTrigger) return false;
         if ((_rayMask & (1 << LayerOf(c))) == 0) return false;
-        return _rayIgnore == null || c.Shape.RigidBody != _rayIgnore;
+        if (_rayIgnore == null) return true;
+        var body = c.Shape.RigidBody;
+        if (body == _rayIgnore) return false;
+        return !_rayIgnoreJoined || body == null || _ignoredBodies.Count == 0 || !_ignoredBodies.ContainsKey(BodyKey(body, _rayIgnore));
     }
 
     internal static int LayerOf(Collider c) => c.Owner.Layer & 31;

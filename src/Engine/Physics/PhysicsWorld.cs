@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         _world.BroadPhaseFilter = new ContactFilter(this);
         _triggers = new TriggerTracker(this);
         _rayPre = RayPreFilter;
+        _sweepPre = RayPreFilter;
         Array.Fill(_layerMatrix, uint.MaxValue);
     }
 

@@ -347,6 +347,16 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     public Texture RenderThumbnail(Template template, ThumbnailOptions? options = null) =>
         RenderThumbnail(template.Root, options);
 
+    /// <summary>
+    /// The same picture with one material drawn as another (a car in its owner's paint). Cached per object,
+    /// options, both materials and the replacement's version: a repainted material gives a new picture.
+    /// </summary>
+    public Texture RenderThumbnail(SceneObject root, ThumbnailOptions options, Material replace, Material with)
+    {
+        if (_inWorldPass) throw new InvalidOperationException("Thumbnails cannot be rendered while the 3D view is drawn.");
+        return _thumbnails.Get(root, options, replace, with);
+    }
+
     internal GpuContext EnsureGpu() => _gpu ??= GpuContext.Create(Runtime.Log);
 
     public void Dispose()

@@ -19,22 +19,26 @@ public sealed record ThumbnailOptions(
 internal sealed class Thumbnails : IDisposable
 {
     private readonly RenderSystem _system;
-    private readonly Dictionary<(SceneObject, ThumbnailOptions), Texture> _cache = new();
+    private readonly Dictionary<(SceneObject, ThumbnailOptions, Material?, Material?, int), Texture> _cache = new();
     private readonly List<RL.Texture2D> _owned = new();
 
     public Thumbnails(RenderSystem system) => _system = system;
 
-    public Texture Get(SceneObject root, ThumbnailOptions o)
+    /// <summary>The picture of a tree; with <paramref name="replace"/> set, drawn in <paramref name="with"/> instead (per version of it).</summary>
+    public Texture Get(SceneObject root, ThumbnailOptions o, Material? replace = null, Material? with = null)
     {
         if (o.Width <= 0 || o.Height <= 0) throw new ArgumentOutOfRangeException(nameof(o), "Thumbnail size must be positive.");
-        if (_cache.TryGetValue((root, o), out var t)) return t;
-        t = _system.HasGpu ? Render(root, o) : Texture.Placeholder(o.Width, o.Height, $"thumbnail of {root.Name}");
-        _cache[(root, o)] = t;
+        if (replace == null || with == null) replace = with = null;
+        var key = (root, o, replace, with, with?.Version ?? 0);
+        if (_cache.TryGetValue(key, out var t)) return t;
+        var name = with == null ? $"thumbnail of {root.Name}" : $"thumbnail of {root.Name} in {with.Name}";
+        t = _system.HasGpu ? Render(root, o, replace, with, name) : Texture.Placeholder(o.Width, o.Height, name);
+        _cache[key] = t;
         return t;
     }
 
     /// <summary>Mesh items of a tree relative to its root, honouring each object's own active flag.</summary>
-    internal static List<DrawItem> Collect(SceneObject root, Material fallback)
+    internal static List<DrawItem> Collect(SceneObject root, Material fallback, Material? replace = null, Material? with = null)
     {
         var items = new List<DrawItem>();
         Matrix4x4.Invert(root.Transform.WorldMatrix, out var toRoot);
@@ -44,7 +48,9 @@ internal sealed class Thumbnails : IDisposable
             foreach (var r in o.OwnRenderers())
             {
                 if (!r.Enabled || !r.Visible || r.Mesh == null) continue;
-                items.Add(new DrawItem(r.Mesh, r.SharedMaterial ?? fallback, r.Transform.WorldMatrix * toRoot, 0f));
+                var material = r.SharedMaterial ?? fallback;
+                if (with != null && ReferenceEquals(material, replace)) material = with;
+                items.Add(new DrawItem(r.Mesh, material, r.Transform.WorldMatrix * toRoot, 0f));
             }
             for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).Owner);
         }
@@ -80,9 +86,9 @@ internal sealed class Thumbnails : IDisposable
         return (b.Center + toCamera * distance, rotation, distance, b);
     }
 
-    private Texture Render(SceneObject root, ThumbnailOptions o)
+    private Texture Render(SceneObject root, ThumbnailOptions o, Material? replace, Material? with, string name)
     {
-        var items = Collect(root, _system.DefaultMaterial);
+        var items = Collect(root, _system.DefaultMaterial, replace, with);
         var gpu = _system.EnsureGpu();
         const int ss = 2;
         int w = o.Width * ss, h = o.Height * ss;
@@ -124,7 +130,7 @@ internal sealed class Thumbnails : IDisposable
         RL.Raylib.UnloadImage(image);
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         _owned.Add(tex);
-        return new Texture(o.Width, o.Height, tex, $"thumbnail of {root.Name}");
+        return new Texture(o.Width, o.Height, tex, name);
     }
 
     public void Dispose()

@@ -20,6 +20,8 @@ public sealed class GaragemCarrosOnGame : Component
     public Transform? container;
     public Template? prefabUI;
     public SpawnCarros? spawnScript;
+    /// <summary>Says where a called car came out; none says nothing.</summary>
+    public World.CarArrival? arrival;
 
     protected override void OnEnable()
     {
@@ -48,6 +50,39 @@ public sealed class GaragemCarrosOnGame : Component
         if (row.btn_Action == null) return;
         row.btn_Action.Owner.Name = RowButtonPrefix + (container!.ChildCount - 1).ToString(CultureInfo.InvariantCulture);
         var spawner = spawnScript;
-        row.btn_Action.OnClick.AddListener(() => spawner!.Spawn(k));
+        row.btn_Action.OnClick.AddListener(() =>
+        {
+            spawner!.Spawn(k);
+            arrival?.Announce(spawner.firstCar);
+        });
+        AddStatus(row, k);
+    }
+
+    // The row tells where its car is and shows it in its paint.
+    private void AddStatus(CarroUIPrefab row, int k)
+    {
+        var badge = row.Transform.ChildCount > CarroUIPrefab.OwnedBadge ? row.Transform.GetChild(CarroUIPrefab.OwnedBadge).Owner : null;
+        row.Owner.AddComponent(new CarRowStatus
+        {
+            car = k, spawner = spawnScript, badge = badge?.GetComponent<UiImage>(),
+            place = badge?.GetComponentInChildren<UiText>(includeInactive: true), picture = row.img_Carro, pictureOf = PictureOf,
+        });
+    }
+
+    private readonly Dictionary<int, Material> _paints = new();
+
+    /// <summary>The list picture of a car: in its saved paint, or the catalogue's own picture while it has none.</summary>
+    public Texture? PictureOf(int k)
+    {
+        var entry = savegame!.cars[k];
+        var templatePaint = entry.prefab?.Root.GetComponent<World.CarCustom>()?.mainColorMaterial;
+        if (templatePaint == null || !CarPaints.TryLoad(Runtime.Prefs, k, out var paint)) return entry.sprite;
+        if (!_paints.TryGetValue(k, out var painted))
+        {
+            painted = templatePaint.Clone(templatePaint.Name + " " + k.ToString(CultureInfo.InvariantCulture));
+            _paints[k] = painted;
+        }
+        if (CarPaints.Of(painted) != paint) CarPaints.Apply(painted, paint);
+        return Content.Cars.CarPictures.RenderPainted(Runtime, entry.prefab!, templatePaint, painted) ?? entry.sprite;
     }
 }

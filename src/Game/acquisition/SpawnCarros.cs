@@ -63,6 +63,7 @@ public sealed class SpawnCarros : Component
         }
 
         car.indexCar = v;
+        CarPaints.ApplySaved(Runtime.Prefs, v, car.mainColorMaterial);
         carrosInstance.TryAdd(v, car);
     }
 

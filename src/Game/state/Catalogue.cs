@@ -26,8 +26,10 @@ public static class Catalogue
             adsNo1 = (int?)root["adsNo1"] ?? 0,
             active = ColorOf(root["active"], Color4.FromBytes(255, 170, 0)),
             unactive = ColorOf(root["unactive"], Color4.FromBytes(60, 70, 90)),
-            openCar = DoorSounds.Open(),
-            closeCar = DoorSounds.Close(),
+            // The doors play closeCar for a door that has just opened and openCar for one just shut (the
+            // names are the door buttons' own); so closeCar holds the latch click and openCar the thud.
+            openCar = DoorSounds.Close(),
+            closeCar = DoorSounds.Open(),
         };
         var cars = root["cars"] as JsonArray ?? throw new InvalidDataException($"{path}: \"cars\" must be an array.");
         save.cars = cars.Select((node, i) => Entry(runtime, contentDirectory, node as JsonObject

@@ -6,11 +6,12 @@ namespace Game.State;
 public static class DoorSounds
 {
     private const int Rate = 22050;
+    public const string OpenName = "porta_abrir", CloseName = "porta_fechar";
 
-    public static AudioClip Open() => AudioClip.Generate("porta_abrir", 0.18f, Rate, t =>
+    public static AudioClip Open() => AudioClip.Generate(OpenName, 0.18f, Rate, t =>
         Noise(t) * MathF.Exp(-t * 40f) * 0.5f + MathF.Sin(t * 2f * MathF.PI * 900f) * MathF.Exp(-t * 60f) * 0.3f);
 
-    public static AudioClip Close() => AudioClip.Generate("porta_fechar", 0.35f, Rate, t =>
+    public static AudioClip Close() => AudioClip.Generate(CloseName, 0.35f, Rate, t =>
         MathF.Sin(t * 2f * MathF.PI * (90f - 60f * t)) * MathF.Exp(-t * 14f) * 0.8f + Noise(t) * MathF.Exp(-t * 30f) * 0.35f);
 
     // Deterministic noise from the sample time, so the clip is the same every run.

@@ -24,8 +24,24 @@ public sealed class MinimapIcons : Component
     // At most two cars are out at a time; each keeps its own icon until it goes back or is replaced.
     private readonly (CarCustom? Car, MeshRenderer? Icon, Vector2 Size)[] _cars = new (CarCustom?, MeshRenderer?, Vector2)[2];
     private MeshRenderer? _arrow;
+    // The car just called out of the garage, marked until the player gets into it.
+    private CarCustom? _called;
+    private MeshRenderer? _mark;
 
     public MeshRenderer? PlayerIcon => _arrow;
+    /// <summary>Radius of the mark round a car just called, metres on the map.</summary>
+    public float markSize = 7f;
+    public Material? markMaterial;
+
+    /// <summary>The mark round the car just called, while it shows.</summary>
+    public MeshRenderer? CalledMark => _mark is { Visible: true } m ? m : null;
+
+    /// <summary>Marks a car that has just come out of the garage, until the player drives it or it goes.</summary>
+    public void Mark(CarCustom car)
+    {
+        _called = car;
+        _mark ??= NewIcon("MinimapIcon Chamado", Mesh.Cylinder(markSize, 0.2f, Axis.Y, 4), markMaterial ?? playerMaterial);
+    }
 
     /// <summary>The icon of a car out of the garage, or null.</summary>
     public MeshRenderer? IconOf(CarCustom car)
@@ -49,6 +65,14 @@ public sealed class MinimapIcons : Component
             if (_cars[i].Icon is not { } icon) continue;
             icon.Visible = _cars[i].Car is { } car && car.Owner.ActiveInHierarchy;
             if (icon.Visible) Place(icon, _cars[i].Car!.Transform);
+        }
+
+        if (_mark != null)
+        {
+            if (_called is { } called && (!called.IsAlive || IsDriven(called))) _called = null;
+            _mark.Visible = _called != null && _called.Owner.ActiveInHierarchy;
+            // Under the car's own icon, a square on its corner round it.
+            if (_mark.Visible) Place(_mark, _called!.Transform, 45f, -0.5f);
         }
 
         var onFoot = player is { } p && p.Owner.IsAlive && p.Owner.ActiveInHierarchy;
@@ -91,10 +115,14 @@ public sealed class MinimapIcons : Component
         return body == null ? new Vector2(1.8f, 4.2f) : new Vector2(body.Size.X, body.Size.Z);
     }
 
-    private void Place(MeshRenderer icon, Transform target, float yawOffset = 0f)
+    private bool IsDriven(CarCustom car) =>
+        car.GetComponent<VehicleController>() is { CanControl: true } controller &&
+        ReferenceEquals(ActiveVehicleRegistry.Of(Runtime).Vehicle, controller);
+
+    private void Place(MeshRenderer icon, Transform target, float yawOffset = 0f, float lift = 0f)
     {
         var p = target.Position;
-        icon.Transform.SetPositionAndRotation(new Vector3(p.X, height, p.Z),
+        icon.Transform.SetPositionAndRotation(new Vector3(p.X, height + lift, p.Z),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, (target.EulerAngles.Y + yawOffset) * MathUtil.Deg2Rad));
     }
 

@@ -28,6 +28,13 @@ public sealed class ThirdCam : Component
     public float sensitivity = 0.1f;
     public Vector3 saveOffset;
     public float YRotation;
+    /// <summary>Radius of the sphere swept from the pivot to the camera: the camera stops this far from what it meets.</summary>
+    public float clearance = 0.25f;
+    /// <summary>Layers that push the camera in towards the pivot.</summary>
+    public int obstacleMask = LayerMask.All;
+
+    private Transform? _bodyOf;
+    private Rigidbody? _targetBody;
 
     protected override void OnCreate()
     {
@@ -62,6 +69,34 @@ public sealed class ThirdCam : Component
         YRotation = Math.Clamp(YRotation - Input.GetAxis(axisY) * sensitivity, MinPitch, MaxPitch);
         var roll = Transform.EulerAngles.Z;
         Transform.Rotation = Heading.Rotation(YRotation, Heading.Of(Transform) + Input.GetAxis(axisX) * sensitivity, roll);
+        if (target != null && target.Owner.IsAlive && child != null) KeepClear(child);
+    }
+
+    /// <summary>
+    /// Pulls the camera in along the line from the pivot, in front of the ground, walls and cars between them
+    /// (looking up from low down would otherwise put it under the ground).
+    /// </summary>
+    private void KeepClear(Transform camera)
+    {
+        if (Runtime.GetService<PhysicsWorld>() is not { } world) return;
+        var wanted = new Vector3(offset.X, 0f, offset.Z);
+        var length = wanted.Length();
+        if (length < 1e-3f) return;
+        var pivot = Transform.Position;
+        var direction = Transform.TransformDirection(wanted / length);
+        if (!world.SphereCast(pivot, clearance, direction, out var hit, length, obstacleMask, TargetBody())) return;
+        camera.LocalPosition = wanted * (hit.Distance / length);
+    }
+
+    // The character's own capsule is around the pivot: the sweep passes through it.
+    private Rigidbody? TargetBody()
+    {
+        if (!ReferenceEquals(_bodyOf, target))
+        {
+            _bodyOf = target;
+            _targetBody = target?.Owner.GetComponent<Rigidbody>();
+        }
+        return _targetBody;
     }
 
     private Vector3 Goal() => target!.Position + Vector3.UnitY * offset.Y;

@@ -19,6 +19,24 @@ public class InputAxisTests
     }
 
     [Fact]
+    public void A_finger_on_the_screen_is_remembered_and_a_mouse_press_is_no_touch()
+    {
+        using var e = new TestEngine();
+        var device = e.Backend.Injected;
+        device.MouseButtons[0] = true;
+        e.Frames(2);
+        Assert.False(e.Runtime.Input.TouchSeen);
+        device.MouseButtons[0] = false;
+        device.TouchPoints = 2;
+        e.Frames(1);
+        Assert.Equal(2, e.Runtime.Input.TouchPoints);
+        device.TouchPoints = 0;
+        e.Frames(1);
+        Assert.Equal(0, e.Runtime.Input.TouchPoints);
+        Assert.True(e.Runtime.Input.TouchSeen);
+    }
+
+    [Fact]
     public void Gamepad_stick_touch_and_keys_add_up_and_are_clamped()
     {
         using var e = new TestEngine();

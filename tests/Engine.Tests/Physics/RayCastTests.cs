@@ -64,6 +64,55 @@ public class RayCastTests
         Assert.Equal(inside.Y, ground.Distance, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f, 8.5f)]   // the sphere touches the face at y = 1 when its centre is a radius above it
+    [InlineData(0.25f, 8.75f)]
+    public void A_swept_sphere_stops_a_radius_short_of_what_it_meets(float radius, float distance)
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        new SceneObject("block").AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var from = new Vector3(0.9f, 10f, 0f); // off the centre line: a ray would still hit, the sphere's edge matters less
+        Assert.True(world.SphereCast(from, radius, -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.Equal(from.Y - distance, hit.Point.Y, 2);
+        Assert.False(world.SphereCast(from, radius, -Vector3.UnitY, out _, distance - 0.1f));
+        // A sphere that passes beside the block within its radius still meets it; a ray there would not.
+        Assert.True(world.SphereCast(new Vector3(1.2f, 10f, 0f), 0.5f, -Vector3.UnitY, out _, 20f));
+        Assert.False(world.RayCast(new Vector3(1.2f, 10f, 0f), -Vector3.UnitY, out _, 20f));
+    }
+
+    [Fact]
+    public void A_swept_sphere_passes_its_own_body_what_is_joined_to_it_and_triggers()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var car = Box("car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), mass: 1000f);
+        car.UseGravity = false;
+        var trailer = Box("trailer", new Vector3(0, 5, 5f), new Vector3(2, 1, 3), mass: 400f);
+        trailer.UseGravity = false;
+        var other = Box("other car", new Vector3(0, 5, 12f), new Vector3(2, 1, 4), mass: 1000f);
+        other.UseGravity = false;
+        Zone("zone", new Vector3(0, 5, 2.8f), new Vector3(3, 3, 0.5f));
+        world.Step(Step);
+        var from = car.Transform.Position;
+        // Without a joint the trailer is just another body in the way.
+        Assert.True(world.SphereCast(from, 0.3f, Vector3.UnitZ, out var hit, 30f, ignore: car));
+        Assert.Same(trailer, hit.Rigidbody);
+        var joint = trailer.Owner.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = car;
+        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
+        world.Step(Step);
+        Assert.True(world.SphereCast(from, 0.3f, Vector3.UnitZ, out hit, 30f, ignore: car));
+        Assert.Same(other, hit.Rigidbody);
+        // Not ignoring the car, the sweep starts inside it.
+        Assert.True(world.SphereCast(from, 0.3f, Vector3.UnitZ, out hit, 30f));
+        Assert.Same(car, hit.Rigidbody);
+        Assert.Equal(0f, hit.Distance);
+        Assert.True(world.SphereCast(from, 0.3f, Vector3.UnitZ, out hit, 30f, ignore: car, hitTriggers: true));
+        Assert.Equal("zone", hit.Collider.Owner.Name);
+    }
+
     [Fact]
     public void Colliders_added_this_frame_are_hit_before_the_next_step()
     {

@@ -130,6 +130,31 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void A_thumbnail_can_draw_one_material_as_another_and_is_drawn_again_after_a_repaint()
+    {
+        using var e = new TestEngine();
+        var rs = e.Runtime.InstallRendering();
+        var car = new Template("Car");
+        var paint = Material.Lit(new Color4(0.8f, 0.1f, 0.1f), "paint");
+        var tyre = Material.Lit(new Color4(0.1f, 0.1f, 0.1f), "tyre");
+        car.Root.AddComponent(new MeshRenderer(Mesh.Box(2f, 1f, 4f), paint));
+        car.Root.CreateChild("Wheel").AddComponent(new MeshRenderer(Mesh.Box(0.3f, 0.6f, 0.6f), tyre));
+        var mine = Material.Lit(new Color4(0.1f, 0.3f, 0.9f), "paint of mine");
+
+        var items = Thumbnails.Collect(car.Root, rs.DefaultMaterial, paint, mine);
+        Assert.Equal(new[] { mine, tyre }, items.Select(i => i.Material));
+        Assert.Equal(new[] { paint, tyre }, Thumbnails.Collect(car.Root, rs.DefaultMaterial).Select(i => i.Material));
+
+        var options = new ThumbnailOptions(Width: 200, Height: 120);
+        var plain = rs.RenderThumbnail(car, options);
+        var painted = rs.RenderThumbnail(car.Root, options, paint, mine);
+        Assert.NotSame(plain, painted);
+        Assert.Same(painted, rs.RenderThumbnail(car.Root, options, paint, mine));
+        mine.Color = new Color4(0.9f, 0.9f, 0.1f);
+        Assert.NotSame(painted, rs.RenderThumbnail(car.Root, options, paint, mine));
+    }
+
+    [Fact]
     public void Blob_shadows_fade_with_height_and_follow_the_ground_probe()
     {
         using var e = new TestEngine();

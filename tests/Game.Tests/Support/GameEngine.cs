@@ -8,10 +8,11 @@ namespace Game.Tests.Support;
 /// <summary>A headless engine with the game's subsystems and scenes installed, as the executable does.</summary>
 public sealed class GameEngine : IDisposable
 {
-    public GameEngine(string deviceId = "test-device", int seed = 7)
+    /// <param name="args">Command-line options as the executable takes them (settings as "--key=value").</param>
+    public GameEngine(string deviceId = "test-device", int seed = 7, string[]? args = null)
     {
         Engine = new TestEngine(deviceId, seed);
-        GameSetup.Install(Runtime, LaunchOptions.Parse([]));
+        GameSetup.Install(Runtime, LaunchOptions.Parse(args ?? []));
     }
 
     public TestEngine Engine { get; }

@@ -60,6 +60,24 @@ public class CameraManagerTests
         Assert.Same(SaveGame.instance.openCar, car.sourceEfx.Clip);
     }
 
+    [Theory]
+    [InlineData("btn_Porta_0")]
+    [InlineData("btn_Porta_1")]
+    public void Opening_plays_the_latch_click_and_shutting_the_closing_thud(string button)
+    {
+        var (s, car) = Driving();
+        using var _ = s;
+        var press = s.Runtime.FindObject(button)!.GetComponent<UiButton>()!;
+        press.Click();
+        var opening = car.sourceEfx!.Clip!;
+        press.Click();
+        var shutting = car.sourceEfx.Clip!;
+        Assert.Equal(DoorSounds.OpenName, opening.Name);
+        Assert.Equal(DoorSounds.CloseName, shutting.Name);
+        // The click is short; the thud rings on.
+        Assert.True(opening.Length < shutting.Length, $"{opening} against {shutting}");
+    }
+
     [Fact]
     public void The_door_buttons_act_on_the_car_last_entered_even_after_leaving_it()
     {

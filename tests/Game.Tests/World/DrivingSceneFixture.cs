@@ -13,9 +13,9 @@ namespace Game.Tests.World;
 /// <summary>The game's driving scene, headless, with helpers to bring out cars and move the character about.</summary>
 public sealed class DrivingSceneFixture : IDisposable
 {
-    public DrivingSceneFixture()
+    public DrivingSceneFixture(params string[] args)
     {
-        Game = new GameEngine();
+        Game = new GameEngine(args: args);
         Game.Load(GameScenes.Driving);
         Game.Frames(2);
     }

@@ -122,6 +122,71 @@ public class ThirdCamTests
         Assert.Equal(new Vector3(50f, 9f, 0f), rig.Transform.Position);
     }
 
+    /// <summary>The character as the scene has it: a capsule body standing on the ground.</summary>
+    private static Transform StandingCharacter(Vector3 at)
+    {
+        var o = new SceneObject("Personagem");
+        o.Transform.Position = at;
+        o.AddComponent(new Rigidbody { Mass = 70f, FreezeRotation = true });
+        o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        return o.Transform;
+    }
+
+    private static void Slab(string name, Vector3 centre, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = centre;
+        o.AddComponent(new BoxCollider { Size = size });
+    }
+
+    [Theory]
+    [InlineData(-55f)] // looking up as far as the rig goes: the camera would be 2 m under the ground
+    [InlineData(-30f)]
+    [InlineData(-20f)]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void At_every_pitch_the_camera_stays_above_the_ground_on_the_line_to_the_character(float pitch)
+    {
+        using var e = new WorldEngine();
+        e.Runtime.InstallPhysics();
+        Slab("Chao", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var character = StandingCharacter(Vector3.Zero);
+        var rig = Rig(new Vector3(0f, 1.6f, 0f), character, new Vector3(0.35f, 1.6f, 4.4f));
+        rig.YRotation = pitch;
+        e.Frames(10);
+        var eye = rig.child!.Position;
+        Assert.True(eye.Y >= rig.clearance - 0.02f, $"camera at {eye} for pitch {pitch}");
+        // Pulled in, not moved off the line: the camera is still on the ray from the pivot through its offset.
+        var along = Vector3.Normalize(rig.Transform.TransformDirection(new Vector3(0.35f, 0f, 4.4f)));
+        var fromPivot = eye - rig.Transform.Position;
+        Assert.True(Vector3.Distance(along * fromPivot.Length(), fromPivot) < 1e-3f, $"camera off its line: {fromPivot}");
+        if (pitch >= 0f) Assert.Equal(new Vector3(0.35f, 0f, 4.4f), rig.child.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false)] // a wall
+    [InlineData(true)]  // a parked car: a moving body counts as much as the fixed world
+    public void A_wall_or_a_car_behind_the_character_pulls_the_camera_in_front_of_it(bool moving)
+    {
+        using var e = new WorldEngine();
+        e.Runtime.InstallPhysics();
+        Slab("Chao", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var character = StandingCharacter(Vector3.Zero);
+        // The rig looks along -Z; the camera sits 4.4 m behind, at +Z. The obstacle's near face is at z = 2.
+        var obstacle = new SceneObject("Obstaculo");
+        obstacle.Transform.Position = new Vector3(0f, 1.5f, 3f);
+        obstacle.AddComponent(new BoxCollider { Size = new Vector3(8f, 3f, 2f) });
+        if (moving) obstacle.AddComponent(new Rigidbody { Mass = 900f, IsKinematic = true });
+        var rig = Rig(new Vector3(0f, 1.6f, 0f), character, new Vector3(0.35f, 1.6f, 4.4f));
+        e.Frames(10);
+        var eye = rig.child!.Position;
+        Assert.InRange(eye.Z, 1f, 2f - rig.clearance + 0.02f);
+        obstacle.Destroy();
+        e.Frames(2);
+        Assert.Equal(new Vector3(0.35f, 0f, 4.4f), rig.child.LocalPosition);
+    }
+
     [Fact]
     public void The_minimap_camera_copies_its_reference_and_stays_put_without_one()
     {

@@ -12,4 +12,8 @@ public static class CarPictures
         var renderer = runtime.GetService<RenderSystem>();
         return renderer?.RenderThumbnail(car, Row);
     }
+
+    /// <summary>The car's picture with its paint material drawn as <paramref name="paint"/> (a car in its owner's colours).</summary>
+    public static Texture? RenderPainted(Runtime runtime, Template car, Material templatePaint, Material paint) =>
+        runtime.GetService<RenderSystem>()?.RenderThumbnail(car.Root, Row, templatePaint, paint);
 }

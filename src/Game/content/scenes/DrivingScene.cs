@@ -127,9 +127,11 @@ public sealed class DrivingScene : SceneDefinition
             Clear = CameraClear.SolidColor, BackgroundColor = Color4.FromBytes(60, 92, 58),
             Viewport = new ViewportRect(0.8125f, 0.0278f, 0.171875f, 0.3056f),
         });
-        minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform });
+        minimap.AddComponent(new MinimapCamera { reference = player.Owner.FindDeep(DrivingCharacter.MinimapView)!.Transform, turnWith = player.Transform });
         minimap.AddComponent(new MinimapFrame { minimap = mapEye, frame = hud.MinimapFrame });
-        minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
+        var icons = minimap.AddComponent(new MinimapIcons { player = player.Transform, spawner = spawner, playerMaterial = Material.Lit(Palette.Accent) });
+        icons.markMaterial = Material.Unlit(Palette.Accent);
+        hud.Garage.arrival = minimap.AddComponent(new CarArrival { minimap = icons });
     }
 
     /// <summary>The music player, opened from the top bar beside the help button (M on the keyboard).</summary>
@@ -139,6 +141,8 @@ public sealed class DrivingScene : SceneDefinition
         var open = hud.Canvas.FindDeep("btn_Musica")!.GetComponent<UiButton>()!;
         open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(150f, 52f));
         hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
+        if (hud.Canvas.GetComponent<TouchControlsSwitch>() is { } touch && hud.Canvas.FindDeep("txt_Dica")?.GetComponent<UiText>() is { } tip)
+            touch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique numa música para ouvir; clique de novo para pausar."));
     }
 
     /// <summary>The garage door rolls up while its "open" parameter is set; its zone opens it for cars.</summary>

@@ -19,6 +19,7 @@ public static class DialogPanel
         yes.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-120, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
         var no = UiBuild.Button(card.Owner, "btn_No", "Não", Palette.Stop, 28);
         no.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
+        shade.Owner.AddComponent<Game.UI.DrawOnTop>();
         shade.Owner.SetActive(false);
 
         var host = new SceneObject("DialogUI");

@@ -57,6 +57,7 @@ public static class DrivingHud
         var storing = carUI.AddComponent(new GuardarCarro());
         store.OnClick.BindPersistent(storing, nameof(GuardarCarro.Guardar));
         var (picker, paintToggle) = PaintCard(carUI);
+        canvas.AddComponent(new PaintKeeper { picker = picker });
         paintButton.OnClick.BindPersistent(paintToggle, nameof(PanelSwitch.Toggle));
         carUI.SetActive(false);
 
@@ -97,13 +98,28 @@ public static class DrivingHud
         var (alert, alertText) = AlertCard(canvas);
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
-        spawner.eventEnter.BindPersistent(garageToggle, nameof(PanelSwitch.Open));
+        // Stepping onto the platform offers the list; only the player opens it.
+        PlatformHintCard.Build(canvas, garageToggle, spawner, cameras.characterCamera?.target);
 
         var hud = canvas.AddComponent(new UIManager
         {
             btn_EntrarCarro = enter, btn_Engate = hitch, btn_GuardarCarro = store, btn_Camera = camera,
             alertPainel = alert, txt_Aviso = alertText, picker = picker, btns = touch,
         });
+
+        // The phone controls for a player who touches the screen (or asks for them); key hints for the others.
+        var touchSwitch = canvas.AddComponent(new TouchControlsSwitch
+        {
+            mode = TouchControlsSwitch.Parse(Runtime.Current.GetService<GameSettings>()?.GetString(TouchControlsSwitch.SettingKey)),
+            touchOnly = { stick.Owner, touch.Owner },
+            keysOnly =
+            {
+                KeyHints.Build(playerUI, KeyHints.OnFootName, KeyHints.OnFoot, right: false),
+                KeyHints.Build(carUI, KeyHints.DrivingName, KeyHints.Driving, right: true),
+            },
+        });
+        if (garage.Owner.FindDeep("Dica")?.GetComponent<UiText>() is { } tip)
+            touchSwitch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique num carro para levá-lo à plataforma"));
 
         var keys = canvas.AddComponent(new KeyShortcuts());
         keys.Bind(enter, Key.E, pad: GamepadButton.South);
@@ -122,7 +138,8 @@ public static class DrivingHud
 
     private static (PaintPicker, PanelSwitch) PaintCard(SceneObject carUI)
     {
-        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(1f, 0.5f), new Vector2(-250f, -95f), new Vector2(500f, 340f));
+        // Bottom left, beside the car the chase camera keeps in the middle: the player sees the paint change.
+        var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(480f, 340f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
         var title = UiBuild.Text(card.Owner, "Titulo", "Pintura", 26f, TextAlign.MiddleLeft, Palette.Accent);
         title.Bold = true;
@@ -133,9 +150,9 @@ public static class DrivingHud
         close.OnClick.BindPersistent(toggle, nameof(PanelSwitch.Close));
 
         var picker = UiBuild.Rect(card.Owner, "PaintPicker").Owner.AddComponent(new PaintPicker { colorKind = MaterialProperty.Color });
-        picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(470f, 210f), new Vector2(0.5f, 0f));
+        picker.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(450f, 210f), new Vector2(0.5f, 0f));
         picker.OnColorChanged.BindPersistent(picker, nameof(PaintPicker.UpdateMaterial));
-        var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", MaterialProperty.EmissionColor) };
+        var kinds = new[] { ("btn_CorPintura", "Cor", MaterialProperty.Color), ("btn_CorBrilho", "Brilho", CarPaints.GlowProperty) };
         for (var i = 0; i < kinds.Length; i++)
         {
             var (name, label, property) = kinds[i];
@@ -156,6 +173,7 @@ public static class DrivingHud
         var ok = UiBuild.Button(card.Owner, "btn_OkAviso", "OK", Palette.Go, 22f);
         ok.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 44f), new Vector2(0.5f, 1f));
         ok.OnClick.BindPersistent(card.Owner, nameof(SceneObject.SetActive), false);
+        card.Owner.AddComponent<DrawOnTop>();
         card.Owner.SetActive(false);
         return (card.Owner, text);
     }
