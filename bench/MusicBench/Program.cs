@@ -32,7 +32,6 @@ foreach (var name in new[] { "três minutos A.wav", "três minutos B.wav" })
     player.AdicionarMusica();
 }
 canvas.Owner.FindChild("btn_Musica")!.GetComponent<UiButton>()!.Click();
-var rows = player.musicContainer!.Transform;
 var pace = Stopwatch.StartNew();
 long frameNo = 0;
 
@@ -54,7 +53,7 @@ for (var i = 0; i < 60; i++) Frame();
     var times = new List<double>();
     var before = player.source!.Clip;
     var watch = Stopwatch.StartNew();
-    rows.GetChild(row).Owner.GetComponent<UiButton>()!.Click();
+    player.Row(row).GetComponent<UiButton>()!.Click();
     while (!(player.source.IsPlaying && !ReferenceEquals(player.source.Clip, before) && player.source.Length > 179f))
     {
         times.Add(Frame());
@@ -113,7 +112,7 @@ for (var i = 0; i < Math.Max(20, runs * 2); i++)
     var watch = Stopwatch.StartNew();
     p.AdicionarMusica();
     watch.Stop();
-    if (p.list_Musicas.Count != 200 || p.musicContainer!.Transform.ChildCount != 200) throw new InvalidOperationException("not added");
+    if (p.list_Musicas.Count != 200 || p.RowCount != 200) throw new InvalidOperationException("not added");
     if (i > 0) addTimes.Add(watch.Elapsed.TotalMilliseconds); // the first one compiles the path
 
     var write = Stopwatch.StartNew();

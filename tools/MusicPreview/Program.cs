@@ -89,11 +89,10 @@ picker.Submit();
 Frames(2);
 
 // The third row plays; two looks a moment apart show the bar moving.
-var rows = player.musicContainer!.Transform;
-rows.GetChild(2).Owner.GetComponent<UiButton>()!.Click();
+player.Row(2).GetComponent<UiButton>()!.Click();
 var clock = Stopwatch.StartNew();
 while (!player.source!.IsPlaying && clock.Elapsed.TotalSeconds < 10) Frames(1);
-var bar = rows.GetChild(2).Owner.GetComponent<MusicPrefabBehav>()!.fillbar!;
+var bar = player.Row(2).fillbar!;
 while (clock.Elapsed.TotalSeconds < 0.8) Frames(1);
 Shoot("music-playing-1.png");
 Report("first", bar.FillAmount, player.source.Time);

@@ -46,6 +46,31 @@ public sealed class MusicPlayer : Component
 
     public string PlaylistPath => PlaylistFile.PathUnder(Runtime.Platform.PersistentDataPath);
 
+    private ScrollList? _rowList;
+    // The entry of each row, in row order: a failed write leaves an entry without a row.
+    private List<Music> _rowEntries = new();
+
+    /// <summary>Rows of the playlist, one per entry, made or not yet.</summary>
+    public int RowCount => RowList is { } list ? list.ItemCount : musicContainer?.Transform.ChildCount ?? 0;
+
+    /// <summary>The row of entry i, scrolled into view (and made, if it had not been in view yet).</summary>
+    public MusicPrefabBehav Row(int i) =>
+        (RowList is { } list ? list.ScrollIntoView(i) : musicContainer!.Transform.GetChild(i).Owner).GetComponent<MusicPrefabBehav>()!;
+
+    // The rows are a virtual list when the container is a scroll list's content: a playlist of thousands
+    // makes only the rows that come into view.
+    private ScrollList? RowList
+    {
+        get
+        {
+            if (_rowList != null) return _rowList;
+            if (musicContainer?.Transform.Parent?.Owner.GetComponent<ScrollList>() is not { } list || musicPrefab == null) return null;
+            list.UseVirtualRows(musicPrefab, (i, row) => Bind(row.GetComponent<MusicPrefabBehav>()
+                ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav."), _rowEntries[i]));
+            return _rowList = list;
+        }
+    }
+
     protected override void OnCreate()
     {
         instance = this;
@@ -55,6 +80,8 @@ public sealed class MusicPlayer : Component
 
     protected override void OnCopied()
     {
+        _rowList = null;
+        _rowEntries = new List<Music>();
         list_Musicas = new List<Music>();
         saveMusics = new JsonArray();
     }
@@ -101,6 +128,8 @@ public sealed class MusicPlayer : Component
     {
         var rows = (musicContainer ?? throw new InvalidOperationException("MusicPlayer.musicContainer is not set.")).Transform;
         for (var i = 0; i < rows.ChildCount; i++) rows.GetChild(i).Owner.Destroy();
+        RowList?.ClearItems();
+        _rowEntries.Clear();
         // The current bar goes with its row; nothing is refreshed until a row is chosen again.
         if (CurrentBar is { } bar && bar.Transform.IsChildOf(rows)) progressbar = null;
         MusicPrefabBehav.AbandonLoad();
@@ -152,8 +181,18 @@ public sealed class MusicPlayer : Component
     {
         var prefab = musicPrefab ?? throw new InvalidOperationException("MusicPlayer.musicPrefab is not set.");
         var container = musicContainer ?? throw new InvalidOperationException("MusicPlayer.musicContainer is not set.");
-        var row = prefab.Instantiate(container.Transform).GetComponent<MusicPrefabBehav>()
-                  ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav.");
+        _rowEntries.Add(music);
+        if (RowList is { } list)
+        {
+            list.SetItemCount(_rowEntries.Count);
+            return;
+        }
+        Bind(prefab.Instantiate(container.Transform).GetComponent<MusicPrefabBehav>()
+             ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav."), music);
+    }
+
+    private static void Bind(MusicPrefabBehav row, Music music)
+    {
         row.txt_Name!.Text = music.title;
         row.pathToLoad = music.path;
     }
