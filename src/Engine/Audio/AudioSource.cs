@@ -33,6 +33,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
+            _main.Release();
             _main = new Voice { Clip = value };
             _paused = false;
             _resumeOnEnable = false;
@@ -126,10 +127,12 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         _main.Playing = false;
+        _main.Release();
         _main.Clip = _clip;
         _main.Position = 0;
         _paused = false;
         _resumeOnEnable = false;
+        foreach (var (voice, _) in _oneShots) voice.Release();
         _oneShots.Clear();
     }
 

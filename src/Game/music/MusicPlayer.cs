@@ -142,16 +142,28 @@ public sealed class MusicPlayer : Component
 
     /// <summary>
     /// Loads the sound file at path and plays it on src from its beginning. A missing or undecodable file plays
-    /// silence, with nothing reported. The file is opened by its path: an address made by pasting the path
-    /// after "file://" would lose names with '#', '?', '%' or spaces.
+    /// silence. The file is opened by its path: an address made by pasting the path after "file://" would lose
+    /// names with '#', '?', '%' or spaces. Songs stream from their file while they play.
     /// </summary>
-    public static IEnumerator LoadSongCoroutine(string path, AudioSource src)
+    public static IEnumerator LoadSongCoroutine(string path, AudioSource src) => LoadSongCoroutine(path, src, default, null);
+
+    /// <summary>
+    /// As above; a cancelled load ends without touching src, and loaded hears the clip (empty when the file cannot
+    /// be played) just before it starts. A file that cannot be played says so in one log line.
+    /// </summary>
+    public static IEnumerator LoadSongCoroutine(string path, AudioSource src, CancellationToken cancel, Action<AudioClip>? loaded)
     {
         ArgumentNullException.ThrowIfNull(src);
-        var load = AudioClipLoader.LoadAsync(path);
+        var load = AudioClipLoader.LoadStreamedAsync(path, cancel);
         while (!load.IsCompleted) yield return null;
         var clip = load.IsCompletedSuccessfully ? load.Result : AudioClip.Empty(path, "load failed");
-        if (!src.IsAlive) yield break;
+        if (cancel.IsCancellationRequested || !src.IsAlive)
+        {
+            clip.ReleaseStream();
+            yield break;
+        }
+        if (clip.IsEmpty) Log.Write($"Música não reproduzível: {path} ({clip.LoadError})");
+        loaded?.Invoke(clip);
         src.Clip = clip;
         src.Play();
     }

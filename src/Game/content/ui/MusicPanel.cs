@@ -21,6 +21,7 @@ public static class MusicPanel
     public static readonly Color4 TrackColor = new(1f, 1f, 1f, 0.1f);
     public static readonly Color4 FillColor = new(0.3f, 0.74f, 1f);
     public static readonly Color4 HintColor = new(0.7f, 0.74f, 0.82f);
+    public static readonly Color4 StateColor = new(1f, 0.78f, 0.4f);
     public static readonly Color4 AddColor = new(0.17f, 0.6f, 0.35f);
     public static readonly Color4 ClearColor = new(0.52f, 0.21f, 0.23f);
     public static readonly Color4 ButtonDark = new(0.1f, 0.12f, 0.17f, 0.9f);
@@ -130,8 +131,20 @@ public static class MusicPanel
         fill.FillAmount = 0f;
         fill.Rect.Stretch();
 
+        // Loading or not playable, on the right of the title.
+        var state = UiBuild.Text(root, "txt_Estado", "", 20f, TextAlign.MiddleRight, StateColor);
+        state.Wrap = false;
+        state.CatchesPointer = false;
+        state.Rect.AnchorMin = new Vector2(1f, 0f);
+        state.Rect.AnchorMax = new Vector2(1f, 1f);
+        state.Rect.Pivot = new Vector2(1f, 0.5f);
+        state.Rect.Size = new Vector2(180f, -10f);
+        state.Rect.AnchoredPosition = new Vector2(-20f, -5f);
+        state.Owner.SetActive(false);
+
         row.txt_Name = name;
         row.fillbar = fill;
+        row.txt_Estado = state;
         button.OnClick.BindPersistent(row, nameof(MusicPrefabBehav.onClick));
         return template;
     }
