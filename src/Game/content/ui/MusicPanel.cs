@@ -63,6 +63,7 @@ public static class MusicPanel
         // The player finds the placeholder as the second child of the rows' parent.
         var placeholder = UiBuild.Text(list.Owner, "Placeholder", PlaceholderText, 22f, TextAlign.Center, HintColor);
         placeholder.Rect.Stretch(60f, 0f, 60f, 0f);
+        ScrollBar.Attach(list);
 
         var clear = UiBuild.Button(panel, "btn_Limpar", "Limpar", ClearColor, 24f);
         clear.Rect.Place(new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(170f, 56f));
@@ -81,6 +82,9 @@ public static class MusicPanel
             TitleText = "Escolher música",
             SubmitLabel = "Adicionar",
             CancelLabel = "Cancelar",
+            NameLabel = "Nome do arquivo",
+            EmptyText = "Nenhuma pasta ou arquivo de áudio aqui.",
+            UnreadableText = "Não foi possível abrir {0} ({1}).",
             Filters = AudioFilters.Split(';').ToList(),
             StartDirectory = MusicFolder(),
             AddressField = address,
@@ -166,11 +170,5 @@ public static class MusicPanel
     }
 
     /// <summary>The user's music folder when there is one, else the home folder.</summary>
-    public static string MusicFolder()
-    {
-        var music = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
-        if (music.Length > 0 && Directory.Exists(music)) return music;
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return home.Length > 0 ? home : Path.GetTempPath();
-    }
+    public static string MusicFolder() => UserFolders.Music();
 }
