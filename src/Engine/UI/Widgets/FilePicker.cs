@@ -322,6 +322,7 @@ public sealed class FilePicker : Component
         var label = UiBuild.Text(template.Root, "Text", "", 20f, TextAlign.MiddleLeft);
         label.Rect.Stretch(8f, 4f, 8f, 4f);
         label.Wrap = false;
+        label.Ellipsis = true;
         return _rowTemplate = template;
     }
 

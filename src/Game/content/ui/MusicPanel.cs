@@ -119,6 +119,7 @@ public static class MusicPanel
 
         var name = UiBuild.Text(root, "txt_Name", "", 24f, TextAlign.MiddleLeft);
         name.Wrap = false;
+        name.Ellipsis = true;
         name.Rect.Stretch(20f, 0f, 20f, 10f);
 
         var track = UiBuild.Image(root, "Barra", TrackColor);
