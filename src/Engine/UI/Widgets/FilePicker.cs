@@ -53,6 +53,9 @@ public sealed class FilePicker : Component
     public string EmptyText { get; set; } = "Nothing to show here";
     /// <summary>Shown in the list when a directory cannot be opened; {0} is the directory, {1} the reason.</summary>
     public string UnreadableText { get; set; } = "Cannot open {0}: {1}";
+    /// <summary>The reason given in UnreadableText when the directory is not there, or may not be read.</summary>
+    public string NotFoundText { get; set; } = "it does not exist";
+    public string AccessDeniedText { get; set; } = "access denied";
 
     public Color4 DirectoryColor { get; set; } = new(0.24f, 0.3f, 0.42f);
     public Color4 FileColor { get; set; } = new(0.2f, 0.22f, 0.28f);
@@ -150,12 +153,15 @@ public sealed class FilePicker : Component
         return Path.GetFullPath(path.Length == 0 ? basis : path, Path.GetFullPath(basis));
     }
 
-    private static string Reason(Exception e) => e switch
+    private string Reason(Exception e) => e switch
     {
-        UnauthorizedAccessException or System.Security.SecurityException => "acesso negado",
-        DirectoryNotFoundException or FileNotFoundException => "não existe",
+        UnauthorizedAccessException or System.Security.SecurityException => AccessDeniedText,
+        DirectoryNotFoundException or FileNotFoundException => NotFoundText,
+        IOException when e.Message == NoSuchDirectory => NotFoundText,
         _ => e.Message,
     };
+
+    private const string NoSuchDirectory = "no such directory";
 
     private void ShowStatus(string text)
     {
@@ -233,7 +239,7 @@ public sealed class FilePicker : Component
     private List<Entry> List(string dir)
     {
         var info = new DirectoryInfo(dir);
-        if (!info.Exists) throw new IOException("no such directory");
+        if (!info.Exists) throw new IOException(NoSuchDirectory);
         var dirs = new List<Entry>();
         var files = new List<Entry>();
         foreach (var fs in info.EnumerateFileSystemInfos())

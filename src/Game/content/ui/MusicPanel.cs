@@ -85,6 +85,8 @@ public static class MusicPanel
             NameLabel = "Nome do arquivo",
             EmptyText = "Nenhuma pasta ou arquivo de áudio aqui.",
             UnreadableText = "Não foi possível abrir {0} ({1}).",
+            NotFoundText = "a pasta não existe",
+            AccessDeniedText = "acesso negado",
             Filters = AudioFilters.Split(';').ToList(),
             StartDirectory = MusicFolder(),
             AddressField = address,
