@@ -37,7 +37,7 @@ public sealed class FilePickerBrowsingTests : IDisposable
     private static SceneObject Row(FilePicker p, string name) => p.ListContent!.Owner.FindChild(name)!;
 
     [Fact]
-    public void An_address_typed_but_not_confirmed_is_put_back_and_never_used_for_the_file()
+    public void An_address_typed_but_not_confirmed_is_never_pasted_before_the_file_name()
     {
         using var e = new UiEngine();
         var picker = Open(e);
@@ -47,8 +47,14 @@ public sealed class FilePickerBrowsingTests : IDisposable
         e.Type("xyz");
         Assert.Equal(_root + Sep + "xyz", picker.AddressField.Text);
 
-        // Picking a file while the edit is still open submits it from the directory shown.
+        // Picking a file while the edit is still open: there is no such directory, so nothing is submitted, the
+        // address shows the directory listed again and the list says why.
         picker.Choose(picker.Entries.Single(x => x.Name == "tone.flac"));
+        picker.Submit();
+        Assert.Empty(submitted);
+        Assert.Equal(_root + Sep, picker.AddressField.Text);
+        Assert.Equal("tone.flac", picker.NameField!.Text);
+        Assert.True(picker.StatusText!.Owner.ActiveSelf);
         picker.Submit();
         Assert.Equal([(Path.Combine(_root, "tone.flac"), _root + Sep)], submitted);
 

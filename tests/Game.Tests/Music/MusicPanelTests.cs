@@ -85,8 +85,14 @@ public class MusicPanelTests
 
         var tone = m.Picker.Entries.Single(x => x.Name == "tone.flac");
         m.Picker.Choose(tone);
-        m.Picker.Choose(tone); // twice in quick succession submits
-        Assert.Equal(("tone", m.Songs + "tone.flac"), (m.Player.list_Musicas[0].title.Replace(".flac", ""), m.Player.list_Musicas[0].path));
+        m.Picker.Choose(tone); // twice in quick succession submits, but there is no directory ".../xyz"
+        Assert.Empty(m.Player.list_Musicas);
+        Assert.Equal(m.Songs, m.Picker.AddressField.Text);
+        Assert.True(m.Picker.Owner.ActiveSelf);
+        m.E.Frames(60);
+        m.Picker.Choose(tone);
+        m.Picker.Choose(tone);
+        Assert.Equal(("tone.flac", m.Songs + "tone.flac"), (m.Player.list_Musicas[0].title, m.Player.list_Musicas[0].path));
         Assert.Contains("\"path\":\"" + m.Songs.Replace("\\", "\\\\") + "tone.flac\"", m.PlaylistText);
     }
 

@@ -195,12 +195,15 @@ public sealed class FilePicker : Component
     }
 
     /// <summary>
-    /// Raises OnSubmit with the chosen file's full path and closes; nothing happens without a name. A typed path in
-    /// the name field goes to its directory first (a directory is only opened), so the file is always in the
+    /// Raises OnSubmit with the chosen file's full path and closes; nothing happens without a name. A path typed
+    /// into the fields is taken first: an address not yet confirmed is opened (a file's path opens its directory
+    /// with the file named, and an address that cannot be opened stops the submit, put back and said why); a path
+    /// in the name field goes to its directory (a directory is only opened). So the file is always in the
     /// directory shown, and the address shows that directory.
     /// </summary>
     public void Submit()
     {
+        if (!TakeTypedAddress()) return;
         var typed = NameField?.Text.Trim() ?? "";
         if (typed.Length == 0) return;
         if (NameField != null && (typed.Contains(Path.DirectorySeparatorChar) || typed.Contains(Path.AltDirectorySeparatorChar)
@@ -227,6 +230,19 @@ public sealed class FilePicker : Component
         _lastSelected = null;
         try { OnSubmit.Invoke(path); }
         finally { Owner.SetActive(false); }
+    }
+
+    // An address typed but not confirmed with Enter: open it now, or put it back (false) when it cannot be opened.
+    private bool TakeTypedAddress()
+    {
+        if (AddressField is not { } address) return true;
+        var typed = address.Text.Trim();
+        if (typed.Length == 0 || typed == CurrentDirectory) return true;
+        var name = NameField?.Text ?? "";
+        if (!Navigate(typed)) return false;
+        // A directory typed keeps the name already chosen; a file's path has named its file.
+        if (NameField is { Text.Length: 0 } && name.Length > 0) NameField.SetTextSilently(name);
+        return true;
     }
 
     public void Cancel()
