@@ -19,7 +19,7 @@ public sealed class UiFonts : IDisposable
     private readonly FontFace?[] _fallbacks = new FontFace?[FallbackFiles.Length];
     private readonly bool[] _fallbackTried = new bool[FallbackFiles.Length];
     private readonly HashSet<int>[] _wanted = FallbackFiles.Select(_ => new HashSet<int>()).ToArray();
-    private readonly Dictionary<(int face, int size), (FontAtlas? atlas, int wantedCount)> _fallbackAtlases = new();
+    private readonly Dictionary<(int face, int size), (FontAtlas? atlas, int wantedCount, long frame)> _fallbackAtlases = new();
 
     /// <summary>Printable ASCII, Latin-1 (Portuguese accents) and typographic punctuation.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
@@ -91,10 +91,12 @@ public sealed class UiFonts : IDisposable
         var size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 256);
         var wanted = _wanted[face - 1];
         if (_fallbackAtlases.TryGetValue((face, size), out var known) && known.wantedCount == wanted.Count) return known.atlas;
-        // New characters came in: make the atlas again with them.
+        // New characters came in: make the atlas again with them, once a drawing pass at most, so that a list of
+        // new titles coming into view costs one atlas (the characters still missing show in the next pass).
+        if (known.atlas != null && known.frame == _frame) return known.atlas;
         known.atlas?.Unload();
         var atlas = wanted.Count == 0 ? null : FontAtlas.Create(f, size, wanted.Order().ToArray());
-        _fallbackAtlases[(face, size)] = (atlas, wanted.Count);
+        _fallbackAtlases[(face, size)] = (atlas, wanted.Count, _frame);
         return atlas;
     }
 
@@ -162,7 +164,7 @@ public sealed class UiFonts : IDisposable
     {
         foreach (var a in _atlases.Values) a?.Unload();
         _atlases.Clear();
-        foreach (var (a, _) in _fallbackAtlases.Values) a?.Unload();
+        foreach (var (a, _, _) in _fallbackAtlases.Values) a?.Unload();
         _fallbackAtlases.Clear();
         _loadedRegular.Clear();
         _loadedBold.Clear();
