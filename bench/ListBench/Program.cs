@@ -18,7 +18,11 @@ var root = Path.Combine(Path.GetTempPath(), "list-bench-" + Environment.ProcessI
 Directory.CreateDirectory(root);
 try
 {
-    Playlist(Path.Combine(root, "playlist"));
+    // A short playlist between two long ones: the first opening of any panel pays for compiling and glyph
+    // atlases; what 10,000 entries add shows against 10 in the same conditions.
+    Playlist(Path.Combine(root, "playlist-a"), 10_000);
+    Playlist(Path.Combine(root, "playlist-b"), 10);
+    Playlist(Path.Combine(root, "playlist-c"), 10_000);
     Garage(Path.Combine(root, "garage"));
 }
 finally
@@ -49,11 +53,11 @@ Runtime Driving(string data, string? save, int playlist)
     return rt;
 }
 
-void Playlist(string data)
+void Playlist(string data, int entries)
 {
-    using var rt = Driving(data, null, 10_000);
+    using var rt = Driving(data, null, entries);
     var player = MusicPlayer.instance!;
-    if (player.list_Musicas.Count != 10_000) throw new InvalidOperationException("the playlist did not load");
+    if (player.list_Musicas.Count != entries) throw new InvalidOperationException("the playlist did not load");
     var closed = Frames(rt, 300);
 
     var open = Stopwatch.StartNew();
@@ -74,7 +78,7 @@ void Playlist(string data)
     rt.RunFrame();
     var reopening = open.Elapsed.TotalMilliseconds;
     var medianClosed = Median(closed.Times);
-    Console.WriteLine($"playlist of 10,000 in the driving scene ({(windowed ? "window" : "headless")}): panel closed, median frame " +
+    Console.WriteLine($"playlist of {entries:N0} in the driving scene ({(windowed ? "window" : "headless")}): panel closed, median frame " +
                       $"{medianClosed:0.000} ms, {Median(closed.Bytes):0} bytes a frame");
     Console.WriteLine($"  opening frame {opening:0.000} ms = {opening / medianClosed:0.00}× the closed median ({openingBytes / 1024.0:0} KB allocated, " +
                       $"{player.musicContainer.Transform.ChildCount} rows made); opening again {reopening:0.000} ms = {reopening / medianClosed:0.00}×");
