@@ -3,7 +3,9 @@
 //  1. a 3-minute 44.1 kHz stereo 16-bit WAV, from the row's click to the source playing;
 //  2. the frames while it decodes: the longest against the median (and against frames with nothing loading);
 //  3. adding the 200th entry to a playlist (JSON of 200 entries written atomically, plus the new row).
-// Run: dotnet run -c Release --project bench/MusicBench [-- runs]
+//  4. with --memory: the peak memory of the process after clicking four 200 MB songs within a second against
+//     the peak after clicking one (each in a process of its own), and click to playing for a 200 MB MP3.
+// Run: dotnet run -c Release --project bench/MusicBench [-- runs | --memory]
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
@@ -11,6 +13,8 @@ using Engine;
 using Game.Content;
 using Game.Music;
 
+if (args.Length > 0 && args[0] == "--memory") return MemoryBench.Run();
+if (args.Length > 0 && args[0] == "--memory-child") return MemoryBench.Child(args[1..]);
 var runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 10;
 var dir = Path.Combine(Path.GetTempPath(), "music-bench-" + Environment.ProcessId);
 var songs = Path.Combine(dir, "songs") + Path.DirectorySeparatorChar;
@@ -32,7 +36,6 @@ foreach (var name in new[] { "três minutos A.wav", "três minutos B.wav" })
     player.AdicionarMusica();
 }
 canvas.Owner.FindChild("btn_Musica")!.GetComponent<UiButton>()!.Click();
-var rows = player.musicContainer!.Transform;
 var pace = Stopwatch.StartNew();
 long frameNo = 0;
 
@@ -54,7 +57,7 @@ for (var i = 0; i < 60; i++) Frame();
     var times = new List<double>();
     var before = player.source!.Clip;
     var watch = Stopwatch.StartNew();
-    rows.GetChild(row).Owner.GetComponent<UiButton>()!.Click();
+    player.Row(row).GetComponent<UiButton>()!.Click();
     while (!(player.source.IsPlaying && !ReferenceEquals(player.source.Clip, before) && player.source.Length > 179f))
     {
         times.Add(Frame());
@@ -113,7 +116,7 @@ for (var i = 0; i < Math.Max(20, runs * 2); i++)
     var watch = Stopwatch.StartNew();
     p.AdicionarMusica();
     watch.Stop();
-    if (p.list_Musicas.Count != 200 || p.musicContainer!.Transform.ChildCount != 200) throw new InvalidOperationException("not added");
+    if (p.list_Musicas.Count != 200 || p.RowCount != 200) throw new InvalidOperationException("not added");
     if (i > 0) addTimes.Add(watch.Elapsed.TotalMilliseconds); // the first one compiles the path
 
     var write = Stopwatch.StartNew();
@@ -128,7 +131,7 @@ Console.WriteLine($"adding the 200th entry: median {Median(addTimes):0.00} ms, m
                   $"({addTimes.Count} runs); of which the atomic write of {size / 1024.0:0.0} KB: median {Median(writeTimes):0.00} ms");
 
 Directory.Delete(dir, recursive: true);
-return;
+return 0;
 
 static double Median(List<double> sorted) => sorted[sorted.Count / 2];
 

@@ -25,6 +25,9 @@ WriteWav(Path.Combine(songs, "Estrada ao pôr do sol.wav"), 24, 220);
 WriteWav(Path.Combine(songs, "Café da manhã.wav"), 14, 330);
 WriteWav(Path.Combine(songs, "Noite na cidade #2.wav"), 40, 262);
 WriteWav(Path.Combine(songs, "Rock", "Guitarra.wav"), 6, 196);
+// Titles in other scripts and a title too long for its row.
+WriteWav(Path.Combine(songs, "東京の夜 · 서울 🚗.wav"), 8, 294);
+WriteWav(Path.Combine(songs, "Uma faixa de nome tão comprido que não cabe na linha da lista de músicas.wav"), 8, 349);
 File.WriteAllText(Path.Combine(songs, "leia-me.txt"), "não é música");
 
 var backend = RaylibBackend.Open("Música", 1280, 720, new WindowSettings(Msaa: false, Audio: true));
@@ -79,6 +82,8 @@ Frames(2);
 Shoot("music-empty.png");
 AddThroughPicker("Estrada ao pôr do sol.wav");
 AddThroughPicker("Café da manhã.wav");
+AddThroughPicker("東京の夜 · 서울 🚗.wav");
+AddThroughPicker("Uma faixa de nome tão comprido que não cabe na linha da lista de músicas.wav");
 
 // The picker, open on the songs folder with a file selected.
 Click("btn_Adicionar");
@@ -89,11 +94,10 @@ picker.Submit();
 Frames(2);
 
 // The third row plays; two looks a moment apart show the bar moving.
-var rows = player.musicContainer!.Transform;
-rows.GetChild(2).Owner.GetComponent<UiButton>()!.Click();
+player.Row(2).GetComponent<UiButton>()!.Click();
 var clock = Stopwatch.StartNew();
 while (!player.source!.IsPlaying && clock.Elapsed.TotalSeconds < 10) Frames(1);
-var bar = rows.GetChild(2).Owner.GetComponent<MusicPrefabBehav>()!.fillbar!;
+var bar = player.Row(2).fillbar!;
 while (clock.Elapsed.TotalSeconds < 0.8) Frames(1);
 Shoot("music-playing-1.png");
 Report("first", bar.FillAmount, player.source.Time);

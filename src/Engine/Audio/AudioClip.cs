@@ -15,6 +15,8 @@ public enum AudioFormat
 /// <summary>
 /// Decoded sound: interleaved 32-bit float samples in -1..1, frame by frame (one sample per channel).
 /// Clips are immutable, so one clip can play on many sources at once and be shared across threads.
+/// A streamed clip (<see cref="IsStreamed"/>, made by <see cref="AudioClipLoader.LoadStreamedAsync"/>) holds no
+/// samples: each source playing it decodes the file a few seconds ahead of where it is.
 /// </summary>
 public sealed class AudioClip
 {
@@ -36,6 +38,25 @@ public sealed class AudioClip
         LoadError = loadError;
     }
 
+    internal AudioClip(string name, StreamedSound sound, int frameCount, int sampleRate, AudioFormat format, string? loadError)
+        : this(name, [], 0, sound.Channels, sampleRate, format, loadError)
+    {
+        Streamed = sound;
+        FrameCount = frameCount;
+    }
+
+    /// <summary>Where a streamed clip's samples come from; null for a clip held in memory.</summary>
+    internal StreamedSound? Streamed { get; }
+
+    /// <summary>Whether the clip is read from its file while it plays, rather than held in memory.</summary>
+    public bool IsStreamed => Streamed != null;
+
+    /// <summary>
+    /// Closes the file a streamed clip keeps open from its load, for a clip that will never play (a load that came
+    /// too late). Sources already playing it, or playing it later, open the file on their own.
+    /// </summary>
+    public void ReleaseStream() => Streamed?.Release();
+
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
@@ -56,13 +77,14 @@ public sealed class AudioClip
     /// <summary>Why loading gave nothing (or less than the file promised); null when it went well.</summary>
     public string? LoadError { get; }
 
-    /// <summary>The interleaved samples, FrameCount × Channels of them.</summary>
-    public ReadOnlySpan<float> Samples => _samples.AsSpan(0, FrameCount * Channels);
+    /// <summary>The interleaved samples, FrameCount × Channels of them; none for a streamed clip.</summary>
+    public ReadOnlySpan<float> Samples => IsStreamed ? default : _samples.AsSpan(0, FrameCount * Channels);
 
     internal float[] RawSamples => _samples;
 
     public float GetSample(int frame, int channel)
     {
+        if (IsStreamed) throw new InvalidOperationException("A streamed clip holds no samples.");
         if ((uint)frame >= (uint)FrameCount) throw new ArgumentOutOfRangeException(nameof(frame));
         if ((uint)channel >= (uint)Channels) throw new ArgumentOutOfRangeException(nameof(channel));
         return _samples[frame * Channels + channel];

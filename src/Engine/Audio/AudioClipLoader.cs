@@ -16,6 +16,9 @@ public static class AudioClipLoader
     /// <summary>Called as a load begins, on the thread doing it (tests hold loads here).</summary>
     internal static Action<string>? DecodeStarting;
 
+    /// <summary>Called with what a streamed load gave, on the thread doing it (tests see cancelled loads here).</summary>
+    internal static Action<string, AudioClip>? StreamedLoadEnded;
+
     /// <summary>Reads and decodes on a worker thread; the task always completes with a clip.</summary>
     public static Task<AudioClip> LoadAsync(string path, CancellationToken cancel = default) =>
         Task.Run(() => Load(path), cancel);
@@ -93,20 +96,114 @@ public static class AudioClipLoader
         }
     }
 
-    /// <summary>The kind of sound in data: by its signature, else by the extension, else unknown.</summary>
+    /// <summary>
+    /// The kind of sound in data (the whole file, or its start): by its signature, else by the extension, else
+    /// unknown. MPEG audio has no real signature, so it counts only with a run of well-formed frames near the start.
+    /// </summary>
     public static AudioFormat Detect(ReadOnlySpan<byte> data, string? extension)
     {
         if (WavDecoder.Sniff(data)) return AudioFormat.Wav;
         if (OggDecoder.Sniff(data)) return AudioFormat.Ogg;
         if (FlacDecoder.Sniff(data)) return AudioFormat.Flac; // before MP3: both may start with an ID3 tag
-        if (Mp3Decoder.Sniff(data)) return AudioFormat.Mp3;
-        // Unrecognised content: trust the extension only for MP3, whose frames may follow junk bytes.
-        return (extension ?? "").ToLowerInvariant() switch
+        // Frames may follow junk bytes, so an MP3 name is worth a look even without a header at the start.
+        var named = (extension ?? "").ToLowerInvariant() is ".mp3" or ".mp2" or ".mpga";
+        if ((named || Mp3Decoder.Sniff(data)) && Mp3Decoder.HasFrameRun(data)) return AudioFormat.Mp3;
+        return AudioFormat.Unknown;
+    }
+
+    /// <summary>
+    /// Opens a sound file to be streamed while it plays: reads its header and first samples on a worker thread and
+    /// gives a clip that holds none of the rest, so a song of any length starts at once and takes a few megabytes.
+    /// The task always completes with a clip: an empty one with <see cref="AudioClip.LoadError"/> when the file cannot
+    /// be played, or when the load was cancelled (then the error says so).
+    /// </summary>
+    public static Task<AudioClip> LoadStreamedAsync(string path, CancellationToken cancel = default) =>
+        Task.Run(() =>
         {
-            ".mp3" or ".mp2" or ".mpga" => AudioFormat.Mp3,
-            _ => AudioFormat.Unknown,
+            var clip = LoadStreamed(path, cancel);
+            StreamedLoadEnded?.Invoke(path, clip);
+            return clip;
+        }, CancellationToken.None);
+
+    /// <summary>Reads only the head of a file: enough to tell its kind and to check it holds sound.</summary>
+    public static AudioClip LoadStreamed(string path, CancellationToken cancel = default)
+    {
+        DecodeStarting?.Invoke(path);
+        var name = NameOf(path);
+        if (cancel.IsCancellationRequested) return Cancelled(name);
+        SampleStream? stream = null;
+        var format = AudioFormat.Unknown;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return AudioClip.Empty(name, "file not found");
+            if (info.Length == 0) return AudioClip.Empty(name, "empty file");
+            format = Detect(ReadHead(path), Path.GetExtension(path));
+            if (format == AudioFormat.Unknown) return AudioClip.Empty(name, "not a sound file");
+            if (cancel.IsCancellationRequested) return Cancelled(name);
+            stream = OpenDecoder(path, format);
+            var first = new float[ClipCursor.ChunkFrames * stream.Channels];
+            var samples = stream.Read(first);
+            if (samples == 0)
+            {
+                var why = stream.Warning ?? "no sound in the file";
+                stream.Dispose();
+                return AudioClip.Empty(name, why, format);
+            }
+            if (cancel.IsCancellationRequested)
+            {
+                stream.Dispose();
+                return Cancelled(name);
+            }
+            var frames = stream.FrameCount > 0 ? stream.FrameCount : EstimateFrames(info.Length, stream, format);
+            var sound = new StreamedSound(() => OpenDecoder(path, format), stream, first, samples);
+            return new AudioClip(name, sound, (int)Math.Min(frames, int.MaxValue), stream.SampleRate, format, stream.Warning);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stream?.Dispose();
+            return AudioClip.Empty(name, "cannot read the file: " + e.Message, format);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            stream?.Dispose();
+            return AudioClip.Empty(name, $"cannot decode {format}: {e.Message}", format);
+        }
+    }
+
+    private static AudioClip Cancelled(string name) => AudioClip.Empty(name, "cancelled");
+
+    /// <summary>The first bytes of a file, past a leading ID3 tag (which may hold pictures) by enough to find frames.</summary>
+    private static byte[] ReadHead(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        Span<byte> tag = stackalloc byte[10];
+        var got = file.ReadAtLeast(tag, 10, throwOnEndOfStream: false);
+        var skip = got == 10 && tag[..3].SequenceEqual("ID3"u8)
+            ? 10 + ((tag[6] & 0x7F) << 21 | (tag[7] & 0x7F) << 14 | (tag[8] & 0x7F) << 7 | (tag[9] & 0x7F))
+            : 0;
+        var length = (int)Math.Min(file.Length, skip + Mp3Decoder.SearchBytes + 16 * 1024);
+        var head = new byte[length];
+        file.Position = 0;
+        file.ReadAtLeast(head, length, throwOnEndOfStream: false);
+        return head;
+    }
+
+    private static SampleStream OpenDecoder(string path, AudioFormat format)
+    {
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+        return format switch
+        {
+            AudioFormat.Wav => new WavDecoder(file),
+            AudioFormat.Ogg => new OggDecoder(file),
+            AudioFormat.Mp3 => new Mp3Decoder(file),
+            _ => new FlacDecoder(file),
         };
     }
+
+    // A stream that does not give its length: guess from the size, as a compressed one at a usual ratio would be.
+    private static long EstimateFrames(long bytes, SampleStream stream, AudioFormat format) =>
+        format == AudioFormat.Mp3 ? bytes * 8 / 128_000 * stream.SampleRate : bytes / Math.Max(1, stream.Channels);
 
     private static string NameOf(string path)
     {

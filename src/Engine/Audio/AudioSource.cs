@@ -32,7 +32,10 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(_clip, value)) return;
+            // A streamed clip that never got to play keeps its file open until told otherwise.
+            _clip?.ReleaseStream();
             _clip = value;
+            _main.Release();
             _main = new Voice { Clip = value };
             _paused = false;
             _resumeOnEnable = false;
@@ -126,10 +129,12 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         _main.Playing = false;
+        _main.Release();
         _main.Clip = _clip;
         _main.Position = 0;
         _paused = false;
         _resumeOnEnable = false;
+        foreach (var (voice, _) in _oneShots) voice.Release();
         _oneShots.Clear();
     }
 
@@ -138,7 +143,11 @@ public sealed class AudioSource : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.IsEmpty) return;
-        if (_oneShots.Count >= MaxOneShots) _oneShots.RemoveAt(0);
+        if (_oneShots.Count >= MaxOneShots)
+        {
+            _oneShots[0].voice.Release();
+            _oneShots.RemoveAt(0);
+        }
         _oneShots.Add((new Voice { Clip = clip, Playing = true }, Math.Clamp(volumeScale, 0f, 1f)));
     }
 

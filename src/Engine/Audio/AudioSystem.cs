@@ -82,7 +82,11 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.IsEmpty) return;
-        if (_oneShots.Count >= 32) _oneShots.RemoveAt(0);
+        if (_oneShots.Count >= 32)
+        {
+            _oneShots[0].voice.Release();
+            _oneShots.RemoveAt(0);
+        }
         _oneShots.Add((new Voice { Clip = clip, Playing = true }, Math.Clamp(volume, 0f, 1f)));
     }
 

@@ -178,6 +178,7 @@ public sealed class Runtime : IDisposable
         Scenes.ApplyPending();
         Lifecycle.Compact();
         DrainPosted();
+        Log.Flush();
     }
 
     /// <summary>Runs frames until quit, close or the frame limit.</summary>

@@ -1,11 +1,24 @@
 namespace Engine;
 
-/// <summary>The platform log: plain text lines to standard output, a file and any attached listeners.</summary>
+/// <summary>
+/// The platform log: plain text lines to standard output, a file and any attached listeners. Lines are
+/// buffered and written out at the end of each frame (and when the log closes), so that thousands of lines in
+/// one frame cost a copy each rather than a system call each; listeners hear every line at once.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>Buffered characters past which the log writes out without waiting for the frame's end.</summary>
+    public const int FlushThreshold = 64 * 1024;
+
     private readonly object _gate = new();
     private readonly List<Action<string>> _sinks = new();
     private StreamWriter? _file;
+    private TextWriter? _stdout;
+    private readonly System.Text.StringBuilder _pending = new();
+
+    public GameLog() => AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
+
+    private void FlushOnExit(object? sender, EventArgs e) => Flush();
 
     public bool ToStandardOutput { get; set; } = true;
 
@@ -13,12 +26,12 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
+            FlushLocked();
             _file?.Dispose();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read))
-                    { AutoFlush = true };
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -35,10 +48,41 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
-            if (ToStandardOutput) Console.Out.WriteLine(line);
-            _file?.WriteLine(line);
+            _pending.Append(line).Append('\n');
             foreach (var s in _sinks) s(line);
+            if (_pending.Length >= FlushThreshold) FlushLocked();
         }
+    }
+
+    /// <summary>Writes the buffered lines out to standard output and the file.</summary>
+    public void Flush()
+    {
+        lock (_gate) FlushLocked();
+    }
+
+    private void FlushLocked()
+    {
+        if (_pending.Length == 0) return;
+        try
+        {
+            if (ToStandardOutput)
+            {
+                // Console.Out flushes every line; a writer of our own flushes once per batch.
+                _stdout ??= new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 16 * 1024);
+                foreach (var chunk in _pending.GetChunks()) _stdout.Write(chunk.Span);
+                _stdout.Flush();
+            }
+            if (_file != null)
+            {
+                foreach (var chunk in _pending.GetChunks()) _file.Write(chunk.Span);
+                _file.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A full disk or a closed pipe must not take the game down; the lines are dropped.
+        }
+        _pending.Clear();
     }
 
     public void Exception(Exception e, string where) => Write($"Exception in {where}: {e.GetType().Name}: {e.Message}");
@@ -47,9 +91,12 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
+            FlushLocked();
             _file?.Dispose();
             _file = null;
+            _stdout = null;
         }
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
     }
 }
 

@@ -9,7 +9,8 @@ namespace Game.Acquisition;
 /// <summary>
 /// The driving scene's garage list: each time it is shown it reads the save again and appends one row per
 /// owned car, in the order of acquisition; pressing a row brings that car onto the spawn platform.
-/// Rows stay for the life of the scene.
+/// Rows stay for the life of the scene. The list under <see cref="container"/> is virtual: a row is made when it
+/// first comes into view, so a save of many thousands of cars opens as fast as one of five.
 /// </summary>
 public sealed class GaragemCarrosOnGame : Component
 {
@@ -23,6 +24,37 @@ public sealed class GaragemCarrosOnGame : Component
     /// <summary>Says where a called car came out; none says nothing.</summary>
     public World.CarArrival? arrival;
 
+    // The catalogue index of every row, in row order, over all showings.
+    private List<int> _rowCars = new();
+    private ScrollList? _list;
+
+    /// <summary>Rows listed so far, built or not.</summary>
+    public int RowCount => List != null ? _rowCars.Count : container?.ChildCount ?? 0;
+
+    /// <summary>The catalogue index behind row p.</summary>
+    public int RowCar(int p) => _rowCars[p];
+
+    /// <summary>Row p, scrolled into view (and made, if it had not been in view yet).</summary>
+    public CarroUIPrefab Row(int p) =>
+        (List is { } list ? list.ScrollIntoView(p) : container!.GetChild(p).Owner).GetComponent<CarroUIPrefab>()!;
+
+    private ScrollList? List
+    {
+        get
+        {
+            if (_list != null) return _list;
+            if (container?.Parent?.Owner.GetComponent<ScrollList>() is not { } list || prefabUI == null) return null;
+            list.UseVirtualRows(prefabUI, (p, row) => Bind(p, row.GetComponent<CarroUIPrefab>()!));
+            return _list = list;
+        }
+    }
+
+    protected override void OnCopied()
+    {
+        _list = null;
+        _rowCars = new List<int>();
+    }
+
     protected override void OnEnable()
     {
         savegame!.Initialize();
@@ -35,20 +67,23 @@ public sealed class GaragemCarrosOnGame : Component
             Log.Write(k.ToString(CultureInfo.InvariantCulture));
             // A hand-edited save may list a car the catalogue does not have.
             if (k < 0 || k >= savegame.cars.Length) continue;
-            AddRow(k);
+            if (List == null) AddRow(prefabUI!.Instantiate(container).GetComponent<CarroUIPrefab>()!, container!.ChildCount - 1, k);
+            else _rowCars.Add(k);
         }
+        List?.SetItemCount(_rowCars.Count);
     }
 
-    private void AddRow(int k)
+    private void Bind(int p, CarroUIPrefab row) => AddRow(row, p, _rowCars[p]);
+
+    private void AddRow(CarroUIPrefab row, int p, int k)
     {
         var entry = savegame!.cars[k];
-        var row = prefabUI!.Instantiate(container).GetComponent<CarroUIPrefab>()!;
         row.dontDestroy = true;
         if (row.nome_modelo != null) row.nome_modelo.Text = entry.nome;
         row.ShowChild(CarroUIPrefab.EventBadge, entry.vip);
         if (row.img_Carro != null) row.img_Carro.Texture = entry.sprite;
         if (row.btn_Action == null) return;
-        row.btn_Action.Owner.Name = RowButtonPrefix + (container!.ChildCount - 1).ToString(CultureInfo.InvariantCulture);
+        row.btn_Action.Owner.Name = RowButtonPrefix + p.ToString(CultureInfo.InvariantCulture);
         var spawner = spawnScript;
         row.btn_Action.OnClick.AddListener(() =>
         {

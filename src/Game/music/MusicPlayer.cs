@@ -46,6 +46,31 @@ public sealed class MusicPlayer : Component
 
     public string PlaylistPath => PlaylistFile.PathUnder(Runtime.Platform.PersistentDataPath);
 
+    private ScrollList? _rowList;
+    // The entry of each row, in row order: a failed write leaves an entry without a row.
+    private List<Music> _rowEntries = new();
+
+    /// <summary>Rows of the playlist, one per entry, made or not yet.</summary>
+    public int RowCount => RowList is { } list ? list.ItemCount : musicContainer?.Transform.ChildCount ?? 0;
+
+    /// <summary>The row of entry i, scrolled into view (and made, if it had not been in view yet).</summary>
+    public MusicPrefabBehav Row(int i) =>
+        (RowList is { } list ? list.ScrollIntoView(i) : musicContainer!.Transform.GetChild(i).Owner).GetComponent<MusicPrefabBehav>()!;
+
+    // The rows are a virtual list when the container is a scroll list's content: a playlist of thousands
+    // makes only the rows that come into view.
+    private ScrollList? RowList
+    {
+        get
+        {
+            if (_rowList != null) return _rowList;
+            if (musicContainer?.Transform.Parent?.Owner.GetComponent<ScrollList>() is not { } list || musicPrefab == null) return null;
+            list.UseVirtualRows(musicPrefab, (i, row) => Bind(row.GetComponent<MusicPrefabBehav>()
+                ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav."), _rowEntries[i]));
+            return _rowList = list;
+        }
+    }
+
     protected override void OnCreate()
     {
         instance = this;
@@ -55,6 +80,8 @@ public sealed class MusicPlayer : Component
 
     protected override void OnCopied()
     {
+        _rowList = null;
+        _rowEntries = new List<Music>();
         list_Musicas = new List<Music>();
         saveMusics = new JsonArray();
     }
@@ -101,6 +128,8 @@ public sealed class MusicPlayer : Component
     {
         var rows = (musicContainer ?? throw new InvalidOperationException("MusicPlayer.musicContainer is not set.")).Transform;
         for (var i = 0; i < rows.ChildCount; i++) rows.GetChild(i).Owner.Destroy();
+        RowList?.ClearItems();
+        _rowEntries.Clear();
         // The current bar goes with its row; nothing is refreshed until a row is chosen again.
         if (CurrentBar is { } bar && bar.Transform.IsChildOf(rows)) progressbar = null;
         MusicPrefabBehav.AbandonLoad();
@@ -113,16 +142,28 @@ public sealed class MusicPlayer : Component
 
     /// <summary>
     /// Loads the sound file at path and plays it on src from its beginning. A missing or undecodable file plays
-    /// silence, with nothing reported. The file is opened by its path: an address made by pasting the path
-    /// after "file://" would lose names with '#', '?', '%' or spaces.
+    /// silence. The file is opened by its path: an address made by pasting the path after "file://" would lose
+    /// names with '#', '?', '%' or spaces. Songs stream from their file while they play.
     /// </summary>
-    public static IEnumerator LoadSongCoroutine(string path, AudioSource src)
+    public static IEnumerator LoadSongCoroutine(string path, AudioSource src) => LoadSongCoroutine(path, src, default, null);
+
+    /// <summary>
+    /// As above; a cancelled load ends without touching src, and loaded hears the clip (empty when the file cannot
+    /// be played) just before it starts. A file that cannot be played says so in one log line.
+    /// </summary>
+    public static IEnumerator LoadSongCoroutine(string path, AudioSource src, CancellationToken cancel, Action<AudioClip>? loaded)
     {
         ArgumentNullException.ThrowIfNull(src);
-        var load = AudioClipLoader.LoadAsync(path);
+        var load = AudioClipLoader.LoadStreamedAsync(path, cancel);
         while (!load.IsCompleted) yield return null;
         var clip = load.IsCompletedSuccessfully ? load.Result : AudioClip.Empty(path, "load failed");
-        if (!src.IsAlive) yield break;
+        if (cancel.IsCancellationRequested || !src.IsAlive)
+        {
+            clip.ReleaseStream();
+            yield break;
+        }
+        if (clip.IsEmpty) Log.Write($"Música não reproduzível: {path} ({clip.LoadError})");
+        loaded?.Invoke(clip);
         src.Clip = clip;
         src.Play();
     }
@@ -152,8 +193,18 @@ public sealed class MusicPlayer : Component
     {
         var prefab = musicPrefab ?? throw new InvalidOperationException("MusicPlayer.musicPrefab is not set.");
         var container = musicContainer ?? throw new InvalidOperationException("MusicPlayer.musicContainer is not set.");
-        var row = prefab.Instantiate(container.Transform).GetComponent<MusicPrefabBehav>()
-                  ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav.");
+        _rowEntries.Add(music);
+        if (RowList is { } list)
+        {
+            list.SetItemCount(_rowEntries.Count);
+            return;
+        }
+        Bind(prefab.Instantiate(container.Transform).GetComponent<MusicPrefabBehav>()
+             ?? throw new InvalidOperationException("The music row template has no MusicPrefabBehav."), music);
+    }
+
+    private static void Bind(MusicPrefabBehav row, Music music)
+    {
         row.txt_Name!.Text = music.title;
         row.pathToLoad = music.path;
     }

@@ -21,8 +21,9 @@ public class GaragemCarrosOnGameTests
         return (list, toggle, spawner, save);
     }
 
+    // Every row the list holds, made now if it has not been in view yet.
     private static List<CarroUIPrefab> Rows(GaragemCarrosOnGame list) =>
-        list.container!.Children.Select(t => t.Owner.GetComponent<CarroUIPrefab>()!).ToList();
+        Enumerable.Range(0, list.RowCount).Select(list.Row).ToList();
 
     [Fact]
     public void Each_showing_reads_the_save_and_appends_a_row_per_owned_car_in_save_order()
@@ -68,6 +69,23 @@ public class GaragemCarrosOnGameTests
             spawned.Add(spawner.firstCar!.indexCar);
         }
         Assert.Equal([0, 1, 2, 5, 3, 0, 1, 2, 5, 3], spawned);
+    }
+
+    [Fact]
+    public void A_save_of_a_hundred_thousand_cars_lists_them_all_but_makes_only_the_rows_in_view()
+    {
+        using var e = new WorldEngine();
+        var cars = string.Join(",", Enumerable.Range(0, 100_000).Select(i => i % 6));
+        var (list, toggle, spawner, _) = Scene(e, $$"""{"id":"test-device","carros":[{{cars}}]}""");
+        toggle.Open();
+        e.Frames(1);
+        Assert.Equal(100_000, list.RowCount);
+        Assert.InRange(list.container!.ChildCount, 1, 20);
+        var last = list.Row(99_999);
+        Assert.Equal("btn_Carro_99999", last.btn_Action!.Name);
+        Assert.Equal("Carro 3", last.nome_modelo!.Text);
+        last.btn_Action.Click();
+        Assert.Equal(3, spawner.firstCar!.indexCar);
     }
 
     [Fact]

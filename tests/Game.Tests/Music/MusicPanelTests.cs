@@ -71,6 +71,32 @@ public class MusicPanelTests
     }
 
     [Fact]
+    public void A_typed_but_unconfirmed_address_never_goes_into_the_playlist()
+    {
+        using var m = new MusicScene();
+        m.Wav("tone.flac", 0.2f);
+        m.Click("btn_Musica");
+        m.Picker.StartDirectory = m.Songs;
+        m.Click("btn_Adicionar");
+        m.Picker.AddressField!.Focus();
+        m.E.Backend.Injected.TypedCharacters.AddRange("xyz".Select(c => (int)c));
+        m.E.Frames(1);
+        Assert.Equal(m.Songs + "xyz", m.Picker.AddressField.Text);
+
+        var tone = m.Picker.Entries.Single(x => x.Name == "tone.flac");
+        m.Picker.Choose(tone);
+        m.Picker.Choose(tone); // twice in quick succession submits, but there is no directory ".../xyz"
+        Assert.Empty(m.Player.list_Musicas);
+        Assert.Equal(m.Songs, m.Picker.AddressField.Text);
+        Assert.True(m.Picker.Owner.ActiveSelf);
+        m.E.Frames(60);
+        m.Picker.Choose(tone);
+        m.Picker.Choose(tone);
+        Assert.Equal(("tone.flac", m.Songs + "tone.flac"), (m.Player.list_Musicas[0].title, m.Player.list_Musicas[0].path));
+        Assert.Contains("\"path\":\"" + m.Songs.Replace("\\", "\\\\") + "tone.flac\"", m.PlaylistText);
+    }
+
+    [Fact]
     public void Hiding_the_canvas_or_the_panel_does_not_pause_the_music()
     {
         using var m = new MusicScene();

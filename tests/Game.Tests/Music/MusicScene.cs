@@ -43,15 +43,11 @@ public sealed class MusicScene : IDisposable
     public SceneObject Panel => Canvas.Owner.FindChild("MusicPanel")!;
     public FilePicker Picker => Panel.FindChild("FilePicker")!.GetComponent<FilePicker>()!;
 
-    /// <summary>The rows under the container, in order (destroyed ones go at the end of the frame).</summary>
-    public List<MusicPrefabBehav> Rows
-    {
-        get
-        {
-            var t = Player.musicContainer!.Transform;
-            return Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).Owner.GetComponent<MusicPrefabBehav>()!).ToList();
-        }
-    }
+    /// <summary>The playlist's rows, in order, each made now if it has not been in view yet.</summary>
+    public List<MusicPrefabBehav> Rows => Enumerable.Range(0, Player.RowCount).Select(Player.Row).ToList();
+
+    /// <summary>Row objects under the container, made and not yet destroyed (destruction comes at the frame's end).</summary>
+    public int RowObjects => Player.musicContainer!.Transform.ChildCount;
 
     public MusicPlayer Build()
     {

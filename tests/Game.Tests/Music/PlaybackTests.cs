@@ -86,16 +86,23 @@ public class PlaybackTests
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("empty")]
-    [InlineData("text")]
-    public void A_file_that_is_not_sound_becomes_current_and_plays_silence_without_a_message(string kind)
+    [InlineData("faixa.wav", "missing")]
+    [InlineData("faixa.wav", "empty")]
+    [InlineData("faixa.wav", "text")]
+    [InlineData("ruido.mp3", "random")]
+    [InlineData("etiqueta.mp3", "id3 then random")]
+    public void A_file_that_is_not_sound_becomes_current_plays_nothing_and_its_row_says_so_once_in_the_log(string name, string kind)
     {
         using var m = new MusicScene();
-        var path = m.Songs + "faixa.wav";
+        var path = m.Songs + name;
+        var random = new Random(7);
+        var noise = new byte[100 * 1024];
+        random.NextBytes(noise);
         if (kind == "empty") File.WriteAllBytes(path, []);
         if (kind == "text") File.WriteAllText(path, "isto não é um arquivo de som, só texto com nome de .wav");
-        m.Add(m.Songs, "faixa.wav");
+        if (kind == "random") File.WriteAllBytes(path, noise);
+        if (kind == "id3 then random") File.WriteAllBytes(path, [.."ID3"u8, 4, 0, 0, 0, 0, 0, 10, .. noise]);
+        m.Add(m.Songs, name);
         m.Click("btn_Musica");
         var lines = m.E.LogLines.Count;
 
@@ -103,6 +110,11 @@ public class PlaybackTests
         m.RunUntil(() => m.Source.Clip != null, "the load");
         Assert.True(m.Source.Clip!.IsEmpty);
         Assert.Same(m.Rows[0].fillbar, MusicPlayer.CurrentBar);
+        Assert.True(m.Rows[0].NotPlayable);
+        Assert.Equal(MusicPrefabBehav.NotPlayableText, m.Rows[0].txt_Estado!.Text);
+        Assert.True(m.Rows[0].txt_Estado!.Owner.ActiveSelf);
+        var logged = Assert.Single(m.E.LogLines.Skip(lines));
+        Assert.StartsWith("Música não reproduzível: " + path, logged);
 
         // Even while the empty clip counts as playing, its zero length gives no NaN.
         m.Source.Play();
@@ -110,7 +122,6 @@ public class PlaybackTests
         m.E.Frames(5);
         Assert.Equal(0f, m.Rows[0].fillbar!.FillAmount);
         Assert.False(m.Source.IsPlaying);
-        Assert.Equal(lines, m.E.LogLines.Count);
     }
 
     [Fact]
@@ -162,6 +173,46 @@ public class PlaybackTests
         m.FramesWithTime(60);
         Assert.Equal(1f, m.Source.Length, 3);
         Assert.Same(m.Rows[1].fillbar, MusicPlayer.CurrentBar);
+    }
+
+    [Fact]
+    public void A_row_says_while_its_song_loads_and_a_load_no_longer_wanted_stops_without_reading_the_file()
+    {
+        using var m = new MusicScene();
+        var slow = m.Wav("lenta.wav", 2f);
+        m.Wav("rapida.wav", 1f);
+        m.Add(m.Songs, "lenta.wav");
+        m.Add(m.Songs, "rapida.wav");
+        m.Click("btn_Musica");
+        using var gate = new ManualResetEventSlim();
+        var ended = new System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip>();
+        AudioClipLoader.DecodeStarting = p =>
+        {
+            if (p == slow) gate.Wait(TimeSpan.FromSeconds(10));
+        };
+        AudioClipLoader.StreamedLoadEnded = (p, clip) => ended[p] = clip;
+        try
+        {
+            m.ClickRow(0);
+            m.E.Frames(1);
+            Assert.True(m.Rows[0].IsLoading);
+            Assert.Equal(MusicPrefabBehav.LoadingText, m.Rows[0].txt_Estado!.Text);
+            Assert.True(m.Rows[0].txt_Estado!.Owner.ActiveSelf);
+
+            m.ClickRow(1);
+            Assert.False(m.Rows[0].IsLoading);
+            Assert.False(m.Rows[0].txt_Estado!.Owner.ActiveSelf);
+            m.RunUntil(() => m.Source.IsPlaying, "the second choice");
+            Assert.True(m.Source.Clip!.IsStreamed);
+            Assert.False(m.Rows[1].IsLoading);
+            Assert.False(m.Rows[1].txt_Estado!.Owner.ActiveSelf);
+
+            gate.Set();
+            m.RunUntil(() => ended.ContainsKey(slow), "the first load to give up");
+            Assert.Equal("cancelled", ended[slow].LoadError);
+            Assert.Equal(1f, m.Source.Length, 3);
+        }
+        finally { AudioClipLoader.StreamedLoadEnded = null; }
     }
 
     [Fact]

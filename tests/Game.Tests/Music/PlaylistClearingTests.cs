@@ -34,9 +34,10 @@ public class PlaylistClearingTests
         Assert.True(time > 0.3f);
         // The current bar counts as none at once; the rows themselves go at the end of the frame.
         Assert.Null(MusicPlayer.CurrentBar);
-        Assert.Equal(2, m.Rows.Count);
-        m.E.Frames(1);
         Assert.Empty(m.Rows);
+        Assert.Equal(2, m.RowObjects);
+        m.E.Frames(1);
+        Assert.Equal(0, m.RowObjects);
         Assert.False(bar.IsAlive);
         Assert.Equal(time, m.Source.Time);
 

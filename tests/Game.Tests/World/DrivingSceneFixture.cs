@@ -35,7 +35,7 @@ public sealed class DrivingSceneFixture : IDisposable
     {
         Runtime.FindObject("btn_Garagem")!.GetComponent<UiButton>()!.Click();
         var list = Runtime.FindFirst<GaragemCarrosOnGame>()!;
-        var row = list.container!.Children.Select(t => t.Owner.GetComponent<CarroUIPrefab>()!)
+        var row = Enumerable.Range(0, list.RowCount).Select(list.Row)
             .Last(r => r.nome_modelo!.Text == SaveGameCars()[catalogueIndex]);
         row.btn_Action!.Click();
         return Spawner.firstCar!;

@@ -1,8 +1,10 @@
 namespace Engine;
 
 /// <summary>Big-endian bit reader over a byte array, for FLAC frames. Reading past the end throws.</summary>
-internal sealed class BitReader(byte[] data, int start)
+internal sealed class BitReader(byte[] data, int start, int end)
 {
+    public BitReader(byte[] data, int start) : this(data, start, data.Length) { }
+
     private int _byte = start;
     private ulong _cache;
     private int _cached; // bits held in the top of _cache
@@ -12,11 +14,11 @@ internal sealed class BitReader(byte[] data, int start)
     /// <summary>Position in whole bytes, counting bits held in the cache as not yet read.</summary>
     public int BytePosition => _byte - _cached / 8;
 
-    public bool AtEnd => _cached == 0 && _byte >= data.Length;
+    public bool AtEnd => _cached == 0 && _byte >= end;
 
     private void Fill()
     {
-        while (_cached <= 56 && _byte < data.Length)
+        while (_cached <= 56 && _byte < end)
         {
             _cache |= (ulong)data[_byte++] << (56 - _cached);
             _cached += 8;

@@ -4,20 +4,184 @@ namespace Engine;
 
 /// <summary>
 /// Free Lossless Audio Codec, native container: constant, verbatim, fixed and LPC subframes with Rice residuals
-/// and the four channel layouts. A damaged or cut stream keeps the frames decoded before the damage.
+/// and the four channel layouts, read a frame at a time through a window of the file. A damaged or cut stream
+/// keeps the frames decoded before the damage.
 /// </summary>
-internal static class FlacDecoder
+internal sealed class FlacDecoder : SampleStream
 {
     public static bool Sniff(ReadOnlySpan<byte> head) => StreamStart(head) >= 0;
 
     /// <summary>Offset of "fLaC", after an ID3v2 tag if one leads; -1 when absent.</summary>
     private static int StreamStart(ReadOnlySpan<byte> file)
     {
-        var at = 0;
-        if (file.Length >= 10 && file[..3].SequenceEqual("ID3"u8))
-            at = 10 + ((file[6] & 0x7F) << 21 | (file[7] & 0x7F) << 14 | (file[8] & 0x7F) << 7 | (file[9] & 0x7F));
+        var at = ID3Length(file);
         return file.Length >= at + 4 && file.Slice(at, 4).SequenceEqual("fLaC"u8) ? at : -1;
     }
+
+    private static int ID3Length(ReadOnlySpan<byte> file) =>
+        file.Length >= 10 && file[..3].SequenceEqual("ID3"u8)
+            ? 10 + ((file[6] & 0x7F) << 21 | (file[7] & 0x7F) << 14 | (file[8] & 0x7F) << 7 | (file[9] & 0x7F))
+            : 0;
+
+    /// <summary>A whole file held in memory.</summary>
+    public static DecodedAudio Decode(byte[] file, long maxSamples)
+    {
+        using var flac = new FlacDecoder(new MemoryStream(file, writable: false));
+        return flac.ReadAll(maxSamples, file.Length * 2L);
+    }
+
+    private readonly Stream _stream;
+    private readonly StreamInfo _info;
+    private byte[] _window = new byte[256 * 1024];
+    private int _windowStart, _windowEnd; // valid bytes of the window
+    private bool _streamEnded;
+    private long[][] _block;
+    private float[] _pending = [];
+    private int _pendingAt, _pendingCount;
+    private bool _ended;
+
+    /// <summary>Reads the metadata; throws InvalidDataException when this is no FLAC stream. Owns the stream.</summary>
+    public FlacDecoder(Stream stream)
+    {
+        _stream = stream;
+        try
+        {
+            _info = ReadMetadata();
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        Channels = _info.Channels;
+        SampleRate = _info.SampleRate;
+        FrameCount = _info.TotalFrames > 0 ? _info.TotalFrames : -1;
+        _block = new long[Channels][];
+        for (var c = 0; c < Channels; c++) _block[c] = new long[Math.Max(_info.MaxBlockSize, 16)];
+    }
+
+    private StreamInfo ReadMetadata()
+    {
+        Span<byte> head = stackalloc byte[10];
+        var got = _stream.ReadAtLeast(head, 10, throwOnEndOfStream: false);
+        _stream.Position = ID3Length(head[..got]);
+        Span<byte> magic = stackalloc byte[4];
+        if (_stream.ReadAtLeast(magic, 4, throwOnEndOfStream: false) < 4 || !magic.SequenceEqual("fLaC"u8))
+            throw new InvalidDataException("not a FLAC stream");
+        StreamInfo? info = null;
+        Span<byte> block = stackalloc byte[4];
+        Span<byte> body = stackalloc byte[34];
+        while (true)
+        {
+            if (_stream.ReadAtLeast(block, 4, throwOnEndOfStream: false) < 4) throw new InvalidDataException("metadata cut short");
+            var length = block[1] << 16 | block[2] << 8 | block[3];
+            var next = _stream.Position + length;
+            if ((block[0] & 0x7F) == 0)
+            {
+                if (length < 34 || _stream.ReadAtLeast(body, 34, throwOnEndOfStream: false) < 34)
+                    throw new InvalidDataException("stream info cut short");
+                info = ReadStreamInfo(body);
+            }
+            if (next > _stream.Length) throw new InvalidDataException("metadata cut short");
+            _stream.Position = next;
+            if ((block[0] & 0x80) != 0) break;
+        }
+        return info ?? throw new InvalidDataException("no stream info");
+    }
+
+    public override int Read(Span<float> dest)
+    {
+        var written = 0;
+        while (written + Channels <= dest.Length)
+        {
+            if (_pendingCount > 0)
+            {
+                var n = Math.Min(_pendingCount, (dest.Length - written) / Channels * Channels);
+                _pending.AsSpan(_pendingAt, n).CopyTo(dest[written..]);
+                _pendingAt += n;
+                _pendingCount -= n;
+                written += n;
+                continue;
+            }
+            if (_ended || !DecodeFrame()) break;
+        }
+        return written;
+    }
+
+    // Keeps at least a frame's worth of the file in the window ahead of the read position.
+    private void FillWindow(int wanted)
+    {
+        if (_streamEnded || _windowEnd - _windowStart >= wanted) return;
+        if (_window.Length < wanted * 2) Array.Resize(ref _window, wanted * 2);
+        Buffer.BlockCopy(_window, _windowStart, _window, 0, _windowEnd - _windowStart);
+        _windowEnd -= _windowStart;
+        _windowStart = 0;
+        while (_windowEnd < _window.Length)
+        {
+            var got = _stream.Read(_window, _windowEnd, _window.Length - _windowEnd);
+            if (got <= 0)
+            {
+                _streamEnded = true;
+                break;
+            }
+            _windowEnd += got;
+        }
+    }
+
+    private bool DecodeFrame()
+    {
+        var ahead = 128 * 1024;
+        while (true)
+        {
+            FillWindow(ahead);
+            if (_windowEnd - _windowStart <= 2)
+            {
+                _ended = true;
+                return false;
+            }
+            var reader = new BitReader(_window, _windowStart, _windowEnd);
+            int frames;
+            try
+            {
+                frames = ReadFrame(reader, _info, ref _block);
+            }
+            catch (BitReader.EndOfDataException) when (!_streamEnded)
+            {
+                // A frame longer than the window: look further ahead and decode it again.
+                ahead *= 2;
+                if (ahead > 64 * 1024 * 1024) return Damaged("a frame too large");
+                continue;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return Damaged(e.Message);
+            }
+            if (frames < 0)
+            {
+                _ended = true;
+                return false;
+            }
+            _windowStart = reader.BytePosition;
+            var channels = Channels;
+            var scale = 1.0 / (1L << (_info.BitsPerSample - 1));
+            if (_pending.Length < frames * channels) _pending = new float[frames * channels];
+            for (var i = 0; i < frames; i++)
+            for (var c = 0; c < channels; c++)
+                _pending[i * channels + c] = (float)(_block[c][i] * scale);
+            _pendingAt = 0;
+            _pendingCount = frames * channels;
+            return true;
+        }
+    }
+
+    private bool Damaged(string why)
+    {
+        Warning = "damaged stream: " + why;
+        _ended = true;
+        return false;
+    }
+
+    public override void Dispose() => _stream.Dispose();
 
     private sealed class StreamInfo
     {
@@ -26,60 +190,6 @@ internal static class FlacDecoder
         public int Channels;
         public int BitsPerSample;
         public long TotalFrames;
-    }
-
-    public static DecodedAudio Decode(byte[] file, long maxSamples)
-    {
-        var start = StreamStart(file);
-        if (start < 0) throw new InvalidDataException("not a FLAC stream");
-        var pos = start + 4;
-        StreamInfo? info = null;
-        while (true)
-        {
-            if (pos + 4 > file.Length) throw new InvalidDataException("metadata cut short");
-            var header = file[pos];
-            var length = file[pos + 1] << 16 | file[pos + 2] << 8 | file[pos + 3];
-            pos += 4;
-            if ((header & 0x7F) == 0)
-            {
-                if (length < 34 || pos + 34 > file.Length) throw new InvalidDataException("stream info cut short");
-                info = ReadStreamInfo(file.AsSpan(pos, 34));
-            }
-            pos += length;
-            if ((header & 0x80) != 0) break;
-        }
-        if (info == null) throw new InvalidDataException("no stream info");
-
-        var channels = info.Channels;
-        var hint = info.TotalFrames > 0 ? info.TotalFrames * channels : (file.Length - pos) * 2L;
-        var buffer = new SampleBuffer(hint, maxSamples);
-        var reader = new BitReader(file, pos);
-        var block = new long[channels][];
-        for (var c = 0; c < channels; c++) block[c] = new long[Math.Max(info.MaxBlockSize, 16)];
-        string? warning = null;
-        try
-        {
-            while (!buffer.Full && reader.BytePosition + 2 < file.Length)
-            {
-                var frames = ReadFrame(reader, info, ref block);
-                if (frames < 0) break;
-                var bits = info.BitsPerSample;
-                var scale = 1.0 / (1L << (bits - 1));
-                var room = buffer.Reserve(frames * channels);
-                var usable = room.Length / channels;
-                for (var i = 0; i < usable; i++)
-                for (var c = 0; c < channels; c++)
-                    room[i * channels + c] = (float)(block[c][i] * scale);
-                buffer.Commit(usable * channels);
-            }
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            warning = "damaged stream: " + e.Message;
-        }
-        if (warning == null && info.TotalFrames > 0 && buffer.Count / channels < info.TotalFrames && !buffer.Full)
-            warning = $"truncated: {buffer.Count / channels} of {info.TotalFrames} frames";
-        return DecodedAudio.From(buffer, channels, info.SampleRate, warning);
     }
 
     private static StreamInfo ReadStreamInfo(ReadOnlySpan<byte> s)

@@ -3,36 +3,60 @@ using NVorbis;
 namespace Engine;
 
 /// <summary>Ogg Vorbis through the managed NVorbis decoder.</summary>
-internal static class OggDecoder
+internal sealed class OggDecoder : SampleStream
 {
+    private readonly VorbisReader _reader;
+
     public static bool Sniff(ReadOnlySpan<byte> head) => head.Length >= 4 && head[..4].SequenceEqual("OggS"u8);
 
+    /// <summary>A whole file held in memory.</summary>
     public static DecodedAudio Decode(byte[] file, long maxSamples)
     {
-        using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
-        var channels = reader.Channels;
-        var rate = reader.SampleRate;
-        if (channels < 1 || rate < 1) throw new InvalidDataException("no Vorbis stream");
-        long hint;
-        try { hint = reader.TotalSamples * channels; }
-        catch (Exception e) when (e is not OutOfMemoryException) { hint = 0; }
-        var buffer = new SampleBuffer(hint > 0 ? hint + 4096 : file.Length * 8L, maxSamples);
-        string? warning = null;
+        using var ogg = new OggDecoder(new MemoryStream(file, writable: false));
+        return ogg.ReadAll(maxSamples, file.Length * 8L);
+    }
+
+    /// <summary>Opens the stream (which it then owns); throws InvalidDataException when it holds no Vorbis stream.</summary>
+    public OggDecoder(Stream stream)
+    {
         try
         {
-            while (!buffer.Full)
-            {
-                var room = buffer.Reserve(channels * 4096);
-                var read = reader.ReadSamples(room);
-                if (read <= 0) break;
-                buffer.Commit(read - read % channels);
-            }
+            _reader = new VorbisReader(stream, closeOnDispose: true);
+            Channels = _reader.Channels;
+            SampleRate = _reader.SampleRate;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
+        {
+            stream.Dispose();
+            throw new InvalidDataException("no Vorbis stream: " + e.Message);
+        }
+        if (Channels < 1 || SampleRate < 1)
+        {
+            _reader.Dispose();
+            throw new InvalidDataException("no Vorbis stream");
+        }
+        try
+        {
+            if (_reader.TotalSamples > 0) FrameCount = _reader.TotalSamples;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    public override int Read(Span<float> dest)
+    {
+        if (Warning != null) return 0;
+        try
+        {
+            var read = _reader.ReadSamples(dest[..(dest.Length / Channels * Channels)]);
+            return read <= 0 ? 0 : read - read % Channels;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A damaged or cut stream keeps what decoded before the damage.
-            warning = "damaged stream: " + e.Message;
+            Warning = "damaged stream: " + e.Message;
+            return 0;
         }
-        return DecodedAudio.From(buffer, channels, rate, warning);
     }
+
+    public override void Dispose() => _reader.Dispose();
 }

@@ -2,82 +2,148 @@ using System.Buffers.Binary;
 
 namespace Engine;
 
-/// <summary>RIFF WAVE: integer PCM of 8, 16, 24 and 32 bits, float of 32 and 64, any channel count and rate.</summary>
-internal static class WavDecoder
+/// <summary>
+/// RIFF WAVE: integer PCM of 8, 16, 24 and 32 bits, float of 32 and 64, µ-law, A-law, IMA ADPCM and Microsoft
+/// ADPCM, any channel count and rate. The samples are read a block at a time from the stream.
+/// </summary>
+internal sealed class WavDecoder : SampleStream
 {
     private const ushort FormatPcm = 1;
+    private const ushort FormatMsAdpcm = 2;
     private const ushort FormatFloat = 3;
+    private const ushort FormatALaw = 6;
+    private const ushort FormatMuLaw = 7;
+    private const ushort FormatImaAdpcm = 0x11;
     private const ushort FormatExtensible = 0xFFFE;
+
+    private readonly Stream _stream;
+    private readonly WavBlockCodec _codec;
+    private long _dataLeft;
+    private byte[] _bytes = [];
+    private float[] _pending = [];
+    private int _pendingAt, _pendingCount;
 
     public static bool Sniff(ReadOnlySpan<byte> head) =>
         head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8);
 
-    public static DecodedAudio Decode(ReadOnlySpan<byte> file, long maxSamples)
+    /// <summary>A whole file held in memory.</summary>
+    public static DecodedAudio Decode(byte[] file, long maxSamples)
     {
-        if (!Sniff(file)) throw new InvalidDataException("not a RIFF WAVE file");
-        var pos = 12;
-        int channels = 0, rate = 0, bits = 0, blockAlign = 0;
-        var isFloat = false;
-        var haveFormat = false;
-        while (pos + 8 <= file.Length)
-        {
-            var id = file.Slice(pos, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(file[(pos + 4)..]);
-            var body = pos + 8;
-            var available = file.Length - body;
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (size < 16 || available < 16) throw new InvalidDataException("format chunk too short");
-                var fmt = file.Slice(body, (int)Math.Min(size, (uint)available));
-                var tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                rate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]), int.MaxValue);
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
-                if (tag == FormatExtensible && fmt.Length >= 26)
-                    tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]); // first bytes of the sub-format GUID
-                isFloat = tag switch
-                {
-                    FormatPcm => false,
-                    FormatFloat => true,
-                    _ => throw new InvalidDataException($"WAVE encoding {tag} is not supported"),
-                };
-                if (channels < 1 || channels > 32) throw new InvalidDataException($"{channels} channels");
-                if (rate < 1 || rate > 1_536_000) throw new InvalidDataException($"sample rate {rate}");
-                haveFormat = true;
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (!haveFormat) throw new InvalidDataException("data before format");
-                // Streaming writers leave the size at 0 or all ones; truncated files promise more than they hold.
-                var length = size == 0 || size > available ? available : (int)size;
-                return Samples(file.Slice(body, length), channels, rate, bits, blockAlign, isFloat, maxSamples,
-                    length < size ? $"truncated: {length} of {size} data bytes" : null);
-            }
-            if (size > available) break;
-            pos = body + (int)size + (int)(size & 1);
-        }
-        throw new InvalidDataException(haveFormat ? "no sample data" : "no format chunk");
+        using var wav = new WavDecoder(new MemoryStream(file, writable: false));
+        return wav.ReadAll(maxSamples, file.Length / 2);
     }
 
-    private static DecodedAudio Samples(ReadOnlySpan<byte> data, int channels, int rate, int bits, int blockAlign,
-        bool isFloat, long maxSamples, string? warning)
+    /// <summary>Reads the header; throws InvalidDataException for a file this cannot play. Owns the stream.</summary>
+    public WavDecoder(Stream stream)
     {
-        // The container width per sample: bits rounded up to bytes (20-bit audio sits in 3 bytes).
-        var width = (bits + 7) / 8;
-        if (blockAlign >= channels && blockAlign % channels == 0 && blockAlign / channels >= width) width = blockAlign / channels;
-        if (isFloat ? width is not (4 or 8) : width is < 1 or > 4)
-            throw new InvalidDataException($"{bits}-bit {(isFloat ? "float" : "integer")} samples are not supported");
-        var frameBytes = width * channels;
-        long frames = data.Length / frameBytes;
-        if (frames * channels > maxSamples)
+        _stream = stream;
+        try { _codec = ReadHeader(); }
+        catch
         {
-            frames = maxSamples / channels;
-            warning = "too long: cut at the decoding limit";
+            stream.Dispose();
+            throw;
         }
-        var samples = new float[frames * channels];
-        // Samples narrower than their container are left-justified, so reading the whole container scales right.
-        PcmConvert.FromBytes(data[..(int)(frames * frameBytes)], samples, width, isFloat);
-        return new DecodedAudio(samples, (int)frames, channels, rate, warning);
     }
+
+    private WavBlockCodec ReadHeader()
+    {
+        Span<byte> head = stackalloc byte[12];
+        if (_stream.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12 || !Sniff(head))
+            throw new InvalidDataException("not a RIFF WAVE file");
+        WavFormat? format = null;
+        Span<byte> chunk = stackalloc byte[8];
+        while (_stream.ReadAtLeast(chunk, 8, throwOnEndOfStream: false) == 8)
+        {
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            var available = _stream.Length - _stream.Position;
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || available < 16) throw new InvalidDataException("format chunk too short");
+                var body = new byte[(int)Math.Min(Math.Min(size, (uint)available), 4096)];
+                _stream.ReadExactly(body);
+                format = ParseFormat(body);
+                _stream.Position += Math.Min(size, available) - body.Length + (size & 1);
+                continue;
+            }
+            if (chunk[..4].SequenceEqual("data"u8))
+            {
+                if (format is not { } f) throw new InvalidDataException("data before format");
+                // Streaming writers leave the size at 0 or all ones; truncated files promise more than they hold.
+                _dataLeft = size == 0 || size > available ? available : size;
+                if (_dataLeft < size) Warning = $"truncated: {_dataLeft} of {size} data bytes";
+                Channels = f.Channels;
+                SampleRate = f.Rate;
+                var codec = WavBlockCodec.Create(f);
+                FrameCount = _dataLeft / codec.BlockBytes * codec.FramesPerBlock + codec.FramesInPartialBlock(_dataLeft % codec.BlockBytes);
+                return codec;
+            }
+            if (size > available) break;
+            _stream.Position += size + (size & 1);
+        }
+        throw new InvalidDataException(format != null ? "no sample data" : "no format chunk");
+    }
+
+    private static WavFormat ParseFormat(ReadOnlySpan<byte> fmt)
+    {
+        var tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+        var channels = (int)BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+        var rate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]), int.MaxValue);
+        var blockAlign = (int)BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
+        var bits = (int)BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+        if (tag == FormatExtensible && fmt.Length >= 26)
+            tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]); // first bytes of the sub-format GUID
+        var extra = fmt.Length > 18 ? fmt[18..].ToArray() : [];
+        if (channels < 1 || channels > 32) throw new InvalidDataException($"{channels} channels");
+        if (rate < 1 || rate > 1_536_000) throw new InvalidDataException($"sample rate {rate}");
+        var encoding = tag switch
+        {
+            FormatPcm => WavEncoding.Pcm,
+            FormatFloat => WavEncoding.Float,
+            FormatALaw => WavEncoding.ALaw,
+            FormatMuLaw => WavEncoding.MuLaw,
+            FormatImaAdpcm => WavEncoding.ImaAdpcm,
+            FormatMsAdpcm => WavEncoding.MsAdpcm,
+            _ => throw new InvalidDataException($"WAVE encoding {tag} is not supported"),
+        };
+        return new WavFormat(encoding, channels, rate, blockAlign, bits, extra);
+    }
+
+    public override int Read(Span<float> dest)
+    {
+        var written = 0;
+        while (written + Channels <= dest.Length)
+        {
+            if (_pendingCount > 0)
+            {
+                var n = Math.Min(_pendingCount, (dest.Length - written) / Channels * Channels);
+                _pending.AsSpan(_pendingAt, n).CopyTo(dest[written..]);
+                _pendingAt += n;
+                _pendingCount -= n;
+                written += n;
+                continue;
+            }
+            if (!DecodeMore((dest.Length - written) / Channels)) break;
+        }
+        return written;
+    }
+
+    // Decodes about the wanted frames' worth of whole blocks into the pending samples.
+    private bool DecodeMore(int wantFrames)
+    {
+        if (_dataLeft <= 0) return false;
+        var blocks = Math.Max(1, wantFrames / _codec.FramesPerBlock);
+        var bytes = (int)Math.Min(_dataLeft, (long)blocks * _codec.BlockBytes);
+        if (_bytes.Length < bytes) _bytes = new byte[bytes];
+        var got = _stream.ReadAtLeast(_bytes.AsSpan(0, bytes), bytes, throwOnEndOfStream: false);
+        _dataLeft = got < bytes ? 0 : _dataLeft - got;
+        var frames = got / _codec.BlockBytes * _codec.FramesPerBlock + _codec.FramesInPartialBlock(got % _codec.BlockBytes);
+        if (frames == 0) return false;
+        if (_pending.Length < frames * Channels) _pending = new float[frames * Channels];
+        var made = _codec.Decode(_bytes.AsSpan(0, got), _pending.AsSpan(0, frames * Channels));
+        _pendingAt = 0;
+        _pendingCount = made;
+        return made > 0;
+    }
+
+    public override void Dispose() => _stream.Dispose();
 }

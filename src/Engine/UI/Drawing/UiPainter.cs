@@ -178,6 +178,14 @@ public sealed class UiPainter
                 if (g.Codepoint == ' ' || g.Codepoint == 0xA0) continue;
                 var c = spanColors && g.Color is { } gc ? gc with { A = gc.A * color.A } : color;
                 if (Invisible(c)) continue;
+                if (g.Face != 0)
+                {
+                    // A character of a fallback face: its own atlas, not the one in use for the run.
+                    if (_fonts.FallbackAtlas(g.Face, g.Size * px) is not { } fallback) continue;
+                    if (fallback.TryGlyph(g.Codepoint, out var fsrc, out var fox, out var foy))
+                        DrawGlyph(fallback, fsrc, fox, foy, x0 + g.X, y0 + g.Y, g.Size, c);
+                    continue;
+                }
                 if (atlas == null || atlasBold != g.Bold || atlasSize != g.Size)
                 {
                     atlas = _fonts.Atlas(g.Bold, g.Size * px);
@@ -195,6 +203,17 @@ public sealed class UiPainter
                 End();
             }
         }
+    }
+
+    private void DrawGlyph(FontAtlas atlas, Raylib_cs.Rectangle src, float ox, float oy, float x, float y, float size, Color4 c)
+    {
+        var s = size / atlas.BaseSize;
+        var dest = new UiBox(x + ox * s, y + oy * s, src.Width * s, src.Height * s);
+        float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+        Begin(atlas.TextureId, 4);
+        Quad(dest, c, c, c, c, new(src.X / tw, src.Y / th), new((src.X + src.Width) / tw, src.Y / th),
+            new((src.X + src.Width) / tw, (src.Y + src.Height) / th), new(src.X / tw, (src.Y + src.Height) / th));
+        End();
     }
 
     /// <summary>Limits drawing to a screen rectangle (null for the whole screen).</summary>

@@ -11,6 +11,8 @@ public sealed class FontFace
 {
     private readonly Dictionary<int, float> _advances = new();
     private readonly float _fallbackAdvance;
+    // A face read on demand (a fallback of tens of thousands of glyphs): code point to advance, 0 when not covered.
+    private readonly Func<int, float>? _lazyAdvance;
 
     private FontFace(string name, byte[]? data, float ascent, float descent, float lineGap, Dictionary<int, float> adv,
         float fallback)
@@ -32,12 +34,33 @@ public sealed class FontFace
     public float LineGap { get; }
     public bool IsApproximate => Data == null;
 
-    /// <summary>Whether the face draws this code point; others draw as '?'.</summary>
-    public bool Covers(int codepoint) => _advances.ContainsKey(codepoint);
+    /// <summary>Whether the face draws this code point; others draw as '?' (or in a fallback face).</summary>
+    public bool Covers(int codepoint) => TryLookup(codepoint, out _);
 
     /// <summary>Advance of a code point at size 1; characters outside the loaded set measure as '?'.</summary>
-    public float Advance(int codepoint) =>
-        _advances.TryGetValue(codepoint, out var a) ? a : _advances.TryGetValue('?', out var q) ? q : _fallbackAdvance;
+    public float Advance(int codepoint)
+    {
+        if (TryLookup(codepoint, out var a)) return a;
+        return _advances.TryGetValue('?', out var q) && q >= 0f ? q : _fallbackAdvance;
+    }
+
+    // Advances of covered code points; a face read on demand remembers misses as -1.
+    private bool TryLookup(int codepoint, out float advance)
+    {
+        if (!_advances.TryGetValue(codepoint, out advance))
+        {
+            if (_lazyAdvance == null) return false;
+            advance = _lazyAdvance(codepoint);
+            _advances[codepoint] = advance;
+        }
+        return advance >= 0f;
+    }
+
+    private FontFace(string name, byte[] data, float ascent, float descent, float lineGap, Func<int, float> lazy)
+        : this(name, data, ascent, descent, lineGap, new Dictionary<int, float>(), 0.5f)
+    {
+        _lazyAdvance = lazy;
+    }
 
     public float Measure(ReadOnlySpan<char> text, float size)
     {
@@ -52,6 +75,45 @@ public sealed class FontFace
         var adv = new Dictionary<int, float>();
         foreach (var cp in codepoints) adv[cp] = cp == ' ' || cp == 0xA0 ? 0.27f : char.IsUpper((char)cp) ? 0.6f : 0.5f;
         return new FontFace(name, null, 0.8f, 0.2f, 0f, adv, 0.5f);
+    }
+
+    /// <summary>
+    /// A face whose glyphs are looked up as text asks for them, for a large fallback font (CJK, emoji); null if the
+    /// file is unusable. Not for use from several threads at once.
+    /// </summary>
+    public static FontFace? FromTrueTypeOnDemand(string name, byte[] data)
+    {
+        try
+        {
+            var tables = ReadTables(data);
+            if (!tables.TryGetValue("hhea", out var hhea) ||
+                !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap))
+                return null;
+            var ascender = I16(data, hhea + 4);
+            var descender = I16(data, hhea + 6);
+            var lineGap = I16(data, hhea + 8);
+            int numHMetrics = U16(data, hhea + 34);
+            var height = (float)(ascender - descender);
+            if (height <= 0 || numHMetrics == 0) return null;
+            var lookup = CmapLookup(data, cmap);
+            if (lookup == null) return null;
+            return new FontFace(name, data, ascender / height, -descender / height, lineGap / height, cp =>
+            {
+                try
+                {
+                    var glyph = lookup(cp);
+                    return glyph == 0 ? -1f : U16(data, hmtx + Math.Min(glyph, numHMetrics - 1) * 4) / height;
+                }
+                catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
+                {
+                    return -1f;
+                }
+            });
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Reads the metrics of the given code points from a TrueType file; null if the file is unusable.</summary>

@@ -3,14 +3,23 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold face shipped with the engine. Metrics come from the font files (or an
-/// approximation when they are missing) so layout works headless; glyph atlases are made only when a window
-/// exists, lazily, one per size step that is actually drawn.
+/// The UI's fonts: a regular and a bold face shipped with the engine, and fallback faces for what they cannot
+/// draw (CJK scripts, then symbols and emoji). Metrics come from the font files (or an approximation when they
+/// are missing) so layout works headless; glyph atlases are made only when a window exists, lazily, one per size
+/// step that is actually drawn. A fallback's atlas holds just the characters that text has asked it for.
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Fallback faces, in the order they are tried.</summary>
+    public static readonly string[] FallbackFiles = ["WenQuanYiMicroHei-CJK.ttf", "Symbola-Emoji.ttf"];
+
+    private readonly FontFace?[] _fallbacks = new FontFace?[FallbackFiles.Length];
+    private readonly bool[] _fallbackTried = new bool[FallbackFiles.Length];
+    private readonly HashSet<int>[] _wanted = FallbackFiles.Select(_ => new HashSet<int>()).ToArray();
+    private readonly Dictionary<(int face, int size), (FontAtlas? atlas, int wantedCount, long frame)> _fallbackAtlases = new();
 
     /// <summary>Printable ASCII, Latin-1 (Portuguese accents) and typographic punctuation.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
@@ -39,6 +48,57 @@ public sealed class UiFonts : IDisposable
     public FontFace Regular => _regular ??= Load(RegularFile);
     public FontFace Bold => _bold ??= Load(BoldFile);
     public FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>
+    /// Which face draws a code point: 0 for the regular or bold face (also when no face has it, so it shows as
+    /// '?'), else 1 + the index of the first fallback that has it.
+    /// </summary>
+    public int FaceFor(int codepoint, bool bold)
+    {
+        if (codepoint < 0x250 || Face(bold).Covers(codepoint)) return 0;
+        for (var i = 0; i < FallbackFiles.Length; i++)
+            if (Fallback(i) is { } f && f.Covers(codepoint)) return i + 1;
+        return 0;
+    }
+
+    /// <summary>The face FaceFor named.</summary>
+    public FontFace FaceAt(int face, bool bold) => face == 0 ? Face(bold) : Fallback(face - 1) ?? Face(bold);
+
+    /// <summary>Notes a character that a fallback face will have to draw, so its next atlas holds it.</summary>
+    internal void Want(int face, int codepoint)
+    {
+        if (face > 0) _wanted[face - 1].Add(codepoint);
+    }
+
+    private FontFace? Fallback(int index)
+    {
+        if (_fallbackTried[index]) return _fallbacks[index];
+        _fallbackTried[index] = true;
+        var path = Path.Combine(_directory, FallbackFiles[index]);
+        try
+        {
+            if (File.Exists(path)) _fallbacks[index] = FontFace.FromTrueTypeOnDemand(FallbackFiles[index], File.ReadAllBytes(path));
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return _fallbacks[index];
+    }
+
+    /// <summary>The atlas of a fallback face holding every character asked of it so far; null without a window.</summary>
+    internal FontAtlas? FallbackAtlas(int face, float pixelSize)
+    {
+        if (!_hasWindow() || face <= 0 || Fallback(face - 1) is not { Data: not null } f) return null;
+        var size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 256);
+        var wanted = _wanted[face - 1];
+        if (_fallbackAtlases.TryGetValue((face, size), out var known) && known.wantedCount == wanted.Count) return known.atlas;
+        // New characters came in: make the atlas again with them, once a drawing pass at most, so that a list of
+        // new titles coming into view costs one atlas (the characters still missing show in the next pass).
+        if (known.atlas != null && known.frame == _frame) return known.atlas;
+        known.atlas?.Unload();
+        var atlas = wanted.Count == 0 ? null : FontAtlas.Create(f, size, wanted.Order().ToArray());
+        _fallbackAtlases[(face, size)] = (atlas, wanted.Count, _frame);
+        return atlas;
+    }
 
     public float Measure(string text, float size, bool bold = false) => Face(bold).Measure(text, size);
 
@@ -104,6 +164,8 @@ public sealed class UiFonts : IDisposable
     {
         foreach (var a in _atlases.Values) a?.Unload();
         _atlases.Clear();
+        foreach (var (a, _, _) in _fallbackAtlases.Values) a?.Unload();
+        _fallbackAtlases.Clear();
         _loadedRegular.Clear();
         _loadedBold.Clear();
     }
@@ -125,13 +187,17 @@ internal sealed unsafe class FontAtlas
     private readonly Dictionary<int, int> _index = new();
     private readonly int _fallback;
 
+    private readonly bool _hasFallback;
+
     private FontAtlas(Font font)
     {
         Font = font;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             _index[font.Glyphs[i].Value] = i;
-            if (font.Glyphs[i].Value == '?') _fallback = i;
+            if (font.Glyphs[i].Value != '?') continue;
+            _fallback = i;
+            _hasFallback = true;
         }
     }
 
@@ -144,10 +210,11 @@ internal sealed unsafe class FontAtlas
     private long _lastUsedFrame;
     private long _lastUsedTimestamp;
 
-    public static FontAtlas? Create(FontFace face, int size)
+    public static FontAtlas? Create(FontFace face, int size, int[]? codepoints = null)
     {
         if (face.Data == null) return null;
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, size, UiFonts.Codepoints, UiFonts.Codepoints.Length);
+        codepoints ??= UiFonts.Codepoints;
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         // raylib keeps a CPU copy of every glyph for drawing into images; text is only drawn from the texture.
@@ -172,7 +239,16 @@ internal sealed unsafe class FontAtlas
     /// <summary>Source rectangle in the atlas and placement offsets at the atlas size, padding included.</summary>
     public bool TryGlyph(int codepoint, out Rectangle source, out float offsetX, out float offsetY)
     {
-        if (!_index.TryGetValue(codepoint, out var i)) i = _fallback;
+        if (!_index.TryGetValue(codepoint, out var i))
+        {
+            if (!_hasFallback)
+            {
+                source = default;
+                offsetX = offsetY = 0f;
+                return false;
+            }
+            i = _fallback;
+        }
         var rec = Font.Recs[i];
         var g = Font.Glyphs[i];
         float pad = Font.GlyphPadding;

@@ -4,8 +4,10 @@ namespace Engine;
 /// A vertically scrolling viewport: its content (the first child rectangle unless set) spans the viewport's
 /// width, is as tall as its layout group needs (or its own Size.Y without one), and is clipped to the
 /// viewport. The wheel and drags scroll it; a drag that starts on a row's button scrolls instead of clicking.
+/// With <see cref="UseVirtualRows"/> the list holds a count of items instead and builds a row only when its
+/// item first comes into view (see ScrollList.Virtual.cs).
 /// </summary>
-public sealed class ScrollList : Component, IPointerTarget, IWheelHandler, IDragHandler, IPressHandler
+public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandler, IDragHandler, IPressHandler
 {
     private float _dragStartOffset;
     private System.Numerics.Vector2 _dragStartPointer;
@@ -82,11 +84,12 @@ public sealed class ScrollList : Component, IPointerTarget, IWheelHandler, IDrag
             ScrollOffset = 0f;
             return;
         }
-        ContentHeight = LayoutGroup.PreferredHeightOf(content, viewport.Width);
+        ContentHeight = IsVirtual ? VirtualContentHeight : LayoutGroup.PreferredHeightOf(content, viewport.Width);
         ScrollOffset = Math.Clamp(ScrollOffset, 0f, MaxScroll);
         content.AnchorMin = System.Numerics.Vector2.Zero;
         content.AnchorMax = new System.Numerics.Vector2(1f, 0f);
         content.SetBoxInParent(viewport, new UiBox(viewport.X, viewport.Y - ScrollOffset, viewport.Width, ContentHeight));
+        if (IsVirtual) PlaceVirtualRows(content, viewport.Width);
     }
 
     public void ScrollToTop() => ScrollOffset = 0f;
@@ -124,6 +127,8 @@ public sealed class ScrollList : Component, IPointerTarget, IWheelHandler, IDrag
         _dragging = false;
         if (!Fling || Runtime.Time.SinceStart - _lastDragTime > 0.1f) _velocity = 0f;
     }
+
+    protected internal override void OnLateUpdate() => SyncVirtualRows();
 
     protected internal override void OnUpdate()
     {

@@ -8,7 +8,7 @@ public sealed class UiText : UiGraphic
 {
     private string _text = "";
     private TextLayout? _layout;
-    private (string text, bool rich, float size, float width, bool wrap, float spacing, bool bold, int fonts) _key;
+    private (string text, bool rich, float size, float width, bool wrap, float spacing, bool bold, int fonts, bool ellipsis) _key;
     private UiFonts? _fonts;
 
     public UiText() => CatchesPointer = false;
@@ -26,6 +26,9 @@ public sealed class UiText : UiGraphic
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Without Wrap: text wider than the rectangle is cut and ends with "…" instead of running past it.</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Draws a copy offset by one unit down-right in this colour when its alpha is above 0.</summary>
     public Color4 ShadowColor { get; set; } = Color4.Clear;
 
@@ -41,13 +44,13 @@ public sealed class UiText : UiGraphic
     public TextLayout LayoutFor(float width)
     {
         var fonts = FontsOf();
-        var key = (_text, RichText, FontSize, Wrap ? width : float.PositiveInfinity, Wrap, LineSpacing, Bold,
-            fonts.GetHashCode());
+        var key = (_text, RichText, FontSize, Wrap || Ellipsis ? width : float.PositiveInfinity, Wrap, LineSpacing, Bold,
+            fonts.GetHashCode(), Ellipsis);
         if (_layout != null && key == _key) return _layout;
         _key = key;
         var spans = RichText ? Engine.RichText.Parse(_text) : [new TextSpan(_text)];
         if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
-        _layout = TextLayout.Build(spans, FontSize, fonts, width, Wrap, LineSpacing);
+        _layout = TextLayout.Build(spans, FontSize, fonts, width, Wrap, LineSpacing, Ellipsis);
         return _layout;
     }
 

@@ -21,6 +21,7 @@ public static class MusicPanel
     public static readonly Color4 TrackColor = new(1f, 1f, 1f, 0.1f);
     public static readonly Color4 FillColor = new(0.3f, 0.74f, 1f);
     public static readonly Color4 HintColor = new(0.7f, 0.74f, 0.82f);
+    public static readonly Color4 StateColor = new(1f, 0.78f, 0.4f);
     public static readonly Color4 AddColor = new(0.17f, 0.6f, 0.35f);
     public static readonly Color4 ClearColor = new(0.52f, 0.21f, 0.23f);
     public static readonly Color4 ButtonDark = new(0.1f, 0.12f, 0.17f, 0.9f);
@@ -62,6 +63,7 @@ public static class MusicPanel
         // The player finds the placeholder as the second child of the rows' parent.
         var placeholder = UiBuild.Text(list.Owner, "Placeholder", PlaceholderText, 22f, TextAlign.Center, HintColor);
         placeholder.Rect.Stretch(60f, 0f, 60f, 0f);
+        ScrollBar.Attach(list);
 
         var clear = UiBuild.Button(panel, "btn_Limpar", "Limpar", ClearColor, 24f);
         clear.Rect.Place(new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(170f, 56f));
@@ -80,6 +82,11 @@ public static class MusicPanel
             TitleText = "Escolher música",
             SubmitLabel = "Adicionar",
             CancelLabel = "Cancelar",
+            NameLabel = "Nome do arquivo",
+            EmptyText = "Nenhuma pasta ou arquivo de áudio aqui.",
+            UnreadableText = "Não foi possível abrir {0} ({1}).",
+            NotFoundText = "a pasta não existe",
+            AccessDeniedText = "acesso negado",
             Filters = AudioFilters.Split(';').ToList(),
             StartDirectory = MusicFolder(),
             AddressField = address,
@@ -114,6 +121,7 @@ public static class MusicPanel
 
         var name = UiBuild.Text(root, "txt_Name", "", 24f, TextAlign.MiddleLeft);
         name.Wrap = false;
+        name.Ellipsis = true;
         name.Rect.Stretch(20f, 0f, 20f, 10f);
 
         var track = UiBuild.Image(root, "Barra", TrackColor);
@@ -130,8 +138,20 @@ public static class MusicPanel
         fill.FillAmount = 0f;
         fill.Rect.Stretch();
 
+        // Loading or not playable, on the right of the title.
+        var state = UiBuild.Text(root, "txt_Estado", "", 20f, TextAlign.MiddleRight, StateColor);
+        state.Wrap = false;
+        state.CatchesPointer = false;
+        state.Rect.AnchorMin = new Vector2(1f, 0f);
+        state.Rect.AnchorMax = new Vector2(1f, 1f);
+        state.Rect.Pivot = new Vector2(1f, 0.5f);
+        state.Rect.Size = new Vector2(180f, -10f);
+        state.Rect.AnchoredPosition = new Vector2(-20f, -5f);
+        state.Owner.SetActive(false);
+
         row.txt_Name = name;
         row.fillbar = fill;
+        row.txt_Estado = state;
         button.OnClick.BindPersistent(row, nameof(MusicPrefabBehav.onClick));
         return template;
     }
@@ -153,11 +173,5 @@ public static class MusicPanel
     }
 
     /// <summary>The user's music folder when there is one, else the home folder.</summary>
-    public static string MusicFolder()
-    {
-        var music = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
-        if (music.Length > 0 && Directory.Exists(music)) return music;
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return home.Length > 0 ? home : Path.GetTempPath();
-    }
+    public static string MusicFolder() => UserFolders.Music();
 }
