@@ -169,9 +169,11 @@ public class SaveGameTests : IDisposable
             fs.Write(bytes, 0, bytes.Length / 2);
             throw new IOException("disk pulled out");
         };
-        try { Assert.Throws<IOException>(() => save.AddNewCarIfNotContains(4)); }
+        try { save.AddNewCarIfNotContains(4); } // the failure reaches only the log
         finally { AtomicFile.WriteOverride = null; }
 
+        Assert.Contains("disk pulled out", _engine.LogLines[^1]);
+        Assert.True(save.cars[4].possui);
         Assert.Equal("{\"id\":\"test-device\",\"carros\":[0,1,2,5,3]}", File.ReadAllText(SavePath));
         Assert.Single(Directory.GetFiles(_engine.DataDir + "/occ"));
         var next = NewSave();
