@@ -13,13 +13,12 @@ namespace Engine;
 /// </summary>
 public static class StoredJson
 {
-    private static readonly JsonDocumentOptions Options = new() { AllowDuplicateProperties = false };
-
     /// <summary>Parses the whole text; throws a <see cref="JsonException"/> when it is not one valid JSON value.</summary>
     public static JsonNode? Parse(string text)
     {
-        // The document stays alive with the numbers that point into it.
-        var document = JsonDocument.Parse(text, Options);
+        // Duplicates are found here, not by the parser, which throws on a broken surrogate while comparing
+        // names. The document stays alive with the numbers that point into it.
+        var document = JsonDocument.Parse(text);
         return Build(document.RootElement);
     }
 
@@ -29,12 +28,15 @@ public static class StoredJson
         {
             case JsonValueKind.Object:
                 var obj = new JsonObject();
+                HashSet<string>? repairedNames = null;
                 foreach (var member in element.EnumerateObject())
                 {
-                    var name = Name(member);
-                    // Two names that differ only in their broken surrogates are the same name once repaired.
-                    if (obj.ContainsKey(name)) throw new JsonException($"The member name '{name}' appears twice.");
-                    obj.Add(name, Build(member.Value));
+                    var name = Name(member, out var repaired);
+                    if (repaired) (repairedNames ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+                    if (!obj.ContainsKey(name)) obj.Add(name, Build(member.Value));
+                    // Names that differ only in their broken surrogates are one name once repaired: the first stays.
+                    else if (repairedNames?.Contains(name) != true)
+                        throw new JsonException($"The member name '{name}' appears twice.");
                 }
                 return obj;
             case JsonValueKind.Array:
@@ -60,10 +62,15 @@ public static class StoredJson
         catch (InvalidOperationException) { return Unescape(element.GetRawText()); }
     }
 
-    private static string Name(JsonProperty member)
+    private static string Name(JsonProperty member, out bool repaired)
     {
+        repaired = false;
         try { return member.Name; }
-        catch (InvalidOperationException) { return Unescape(member.ToString()); }
+        catch (InvalidOperationException)
+        {
+            repaired = true;
+            return Unescape(member.ToString());
+        }
     }
 
     /// <summary>

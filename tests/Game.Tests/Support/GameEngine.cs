@@ -8,9 +8,9 @@ namespace Game.Tests.Support;
 /// <summary>A headless engine with the game's subsystems and scenes installed, as the executable does.</summary>
 public sealed class GameEngine : IDisposable
 {
-    public GameEngine(string deviceId = "test-device", int seed = 7)
+    public GameEngine(string deviceId = "test-device", int seed = 7, string? dataDir = null)
     {
-        Engine = new TestEngine(deviceId, seed);
+        Engine = new TestEngine(deviceId, seed, dataDir);
         GameSetup.Install(Runtime, LaunchOptions.Parse([]));
     }
 
