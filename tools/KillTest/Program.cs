@@ -28,7 +28,8 @@ var game = new GameRun(options.Game, Device);
 // The three kinds of run, each with the log line after which the kill is timed.
 var kinds = new[]
 {
-    new Kind("first start", firstDir, ["--scene", "1", "--frames", "30"], "Scene loaded: 1", Fresh: true),
+    // The fresh save is written some tens of milliseconds after its first log line.
+    new Kind("first start", firstDir, ["--scene", "1", "--frames", "30"], "DODI_Primeiro acesso!", Fresh: true),
     new Kind("saves", playDir, ["--scene", "2", "--frames", Scripts.Frames.ToString(CultureInfo.InvariantCulture), "--script", saveScript],
         "Scene loaded: 2", Fresh: false),
     new Kind("playlist writes", playDir,
@@ -47,14 +48,15 @@ foreach (var kind in kinds)
 
 var rng = new Random(options.Seed);
 var kills = new Dictionary<string, int>();
+var midWrite = new Dictionary<string, int>();
 int lostCars = 0, broken = 0, leftover = 0, leftByKills = 0, endedBeforeKill = 0;
 var problems = new List<string>();
 while (kills.Values.Sum() < options.Kills)
 {
     var kind = kinds[rng.Next(kinds.Length)];
     Prepare(kind);
-    // Most kills land while files are written (the first start writes in its first frames); some anywhere in the run.
-    var delay = kind.Window * rng.NextDouble() * (rng.Next(4) == 0 ? 1.0 : kind.Fresh ? 0.5 : 0.6);
+    // Most kills land while files are written; some anywhere in the run.
+    var delay = kind.Window * rng.NextDouble() * (rng.Next(4) == 0 ? 1.0 : kind.Fresh ? 0.3 : 0.6);
     var pid = game.RunAndKill(kind, delay);
     if (pid == null)
     {
@@ -67,6 +69,8 @@ while (kills.Values.Sum() < options.Kills)
     broken += found.Broken.Count;
     leftover += found.Leftover.Count;
     leftByKills += found.LeftByThisKill.Count;
+    if (found.LeftByThisKill.Any(f => !f.Contains(".write-check.", StringComparison.Ordinal)))
+        midWrite[kind.Name] = midWrite.GetValueOrDefault(kind.Name) + 1;
     var n = kills.Values.Sum();
     if (found.LostCars > 0 || found.Broken.Count > 0 || found.Leftover.Count > 0)
     {
@@ -95,6 +99,7 @@ foreach (var kind in kinds.DistinctBy(k => k.DataDir))
 foreach (var p in problems.Take(20)) Console.WriteLine("  " + p);
 Console.WriteLine($"kills: {kills.Values.Sum()} ({string.Join(", ", kinds.Select(k => $"{k.Name} {kills.GetValueOrDefault(k.Name)}"))}); " +
                   $"runs that ended before their kill: {endedBeforeKill}");
+Console.WriteLine($"kills that cut a write short: {string.Join(", ", kinds.Select(k => $"{k.Name} {midWrite.GetValueOrDefault(k.Name)}"))}");
 Console.WriteLine($"lost cars: {lostCars}");
 Console.WriteLine($"broken files: {broken}");
 Console.WriteLine($"leftover temporary files: {leftover} (temporaries of the killed writes, removed by the next start: {leftByKills})");
