@@ -82,6 +82,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        X11Display.Release();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(RKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
