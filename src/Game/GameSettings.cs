@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
 
 namespace Game;
 
@@ -45,11 +46,11 @@ public sealed class GameSettings
         {
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject root)
+                if (StoredJson.Parse(File.ReadAllText(path)) is JsonObject root)
                     foreach (var (key, node) in root)
                         if (node is JsonValue v) values[key] = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 log?.Invoke($"Settings file unreadable, using defaults: {e.Message}");
             }

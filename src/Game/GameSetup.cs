@@ -34,6 +34,9 @@ public static class GameSetup
         // same frames see the same steps. A benchmark keeps real time (a slow frame is still capped).
         if (options.Script != null && !options.Benchmark) runtime.Time.FixedFrameDelta = 1f / ScriptFps;
         else if (options.Script != null) runtime.Time.MaxFrameDelta = 1f / ScriptFps;
+        // Writes that a kill cut short leave their temporary files; the files themselves are whole.
+        var data = runtime.Platform.PersistentDataPath;
+        runtime.Storage.RemoveStaleTemporaries(SaveGame.PathUnder(data), Music.PlaylistFile.PathUnder(data));
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();

@@ -34,9 +34,9 @@ public sealed class Runtime : IDisposable
     {
         Backend = backend;
         Options = options;
-        Directory.CreateDirectory(options.DataDirectory);
         Log = new GameLog { ToStandardOutput = options.LogToStandardOutput };
-        Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
+        Storage = new DataStorage(options.DataDirectory, Log);
+        if (Storage.Keeps) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
         Time = new Clock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
@@ -44,7 +44,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         var deviceId = options.DeviceId ?? DeviceIdentity.Derive(options.DeviceIdSalt, options.DataDirectory);
         Platform = new PlatformServices(this, options.DataDirectory.TrimEnd('/', '\\'), deviceId);
-        Prefs = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
+        Prefs = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log, Storage.Keeps);
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         MakeCurrent();
     }
@@ -90,6 +90,8 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PlatformServices Platform { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>The data directory: whether this run keeps anything, and the one way to write its files.</summary>
+    public DataStorage Storage { get; }
     public Random Random { get; }
     public bool IsRenderingFrame { get; private set; }
 

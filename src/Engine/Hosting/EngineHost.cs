@@ -31,6 +31,13 @@ public static class EngineHost
             return 2;
         }
 
+        var dataDir = options.DataDirectory ?? DefaultDataDirectory(game.Id);
+        if (DataStorage.FileInTheWay(dataDir) is { } file)
+        {
+            Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {file} is a file, not a directory.");
+            return 1;
+        }
+
         InputScript? script = null;
         if (options.Script != null)
         {
@@ -55,7 +62,6 @@ public static class EngineHost
                 game.Window?.Invoke(options) ?? new WindowSettings());
         }
 
-        var dataDir = options.DataDirectory ?? DefaultDataDirectory(game.Id);
         using var runtime = new Runtime(backend, new RuntimeOptions
         {
             DataDirectory = dataDir,

@@ -91,4 +91,5 @@ public static class Platform
     public static string PersistentDataPath => Services.PersistentDataPath;
     public static string DeviceUniqueIdentifier => Services.DeviceUniqueIdentifier;
     public static PreferenceStore Prefs => Runtime.Current.Prefs;
+    public static DataStorage Storage => Runtime.Current.Storage;
 }

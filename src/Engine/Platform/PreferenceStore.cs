@@ -7,7 +7,8 @@ namespace Engine;
 
 /// <summary>
 /// Integers, floats and strings kept across runs in one JSON file in the data directory.
-/// Every change rewrites the file atomically; a broken file reads as an empty store.
+/// Every change rewrites the file atomically; a broken file reads as an empty store, and a write that fails
+/// is logged and leaves the values in memory.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -16,11 +17,14 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly GameLog? _log;
+    private readonly bool _keep;
 
-    public PreferenceStore(string? path, GameLog? log = null)
+    /// <param name="keep">False for a run that keeps nothing: values live in memory only.</param>
+    public PreferenceStore(string? path, GameLog? log = null, bool keep = true)
     {
         _path = path;
         _log = log;
+        _keep = keep;
         Load();
     }
 
@@ -54,15 +58,17 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        if (_keep) AtomicFile.RemoveStaleTemporaries(_path);
+        if (!File.Exists(_path)) return;
         try
         {
-            if (JsonNode.Parse(AtomicFile.ReadAllText(_path)) is not JsonObject root) throw new JsonException("not an object");
+            if (StoredJson.Parse(AtomicFile.ReadAllText(_path)) is not JsonObject root) throw new JsonException("not an object");
             foreach (var (key, node) in root)
                 if (node is JsonValue v && v.GetValueKind() is JsonValueKind.Number or JsonValueKind.String)
-                    _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
+                    _values[key] = (JsonValue)v.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
             _log?.Write($"Preferences unreadable, starting empty: {e.Message}");
             _values.Clear();
@@ -71,13 +77,21 @@ public sealed class PreferenceStore
 
     private void Save()
     {
-        if (_path == null) return;
+        if (_path == null || !_keep) return;
         var root = new JsonObject();
         foreach (var (k, v) in _values) root[k] = v.DeepClone();
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions
-            { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            AtomicFile.WriteAllText(_path, root.ToJsonString(Compact));
+        }
+        catch (Exception e)
+        {
+            _log?.Write($"Preferences not written: {e.Message}");
+        }
     }
+
+    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public override string ToString() => string.Join(", ", _values.Select(kv =>
         string.Create(CultureInfo.InvariantCulture, $"{kv.Key}={kv.Value}")));

@@ -109,16 +109,8 @@ public sealed class MusicPlayer : Component
         var music = new Music(title, path);
         list_Musicas.Add(music);
         saveMusics.Add(new JsonObject { ["title"] = title, ["path"] = path });
-        try
-        {
-            PlaylistFile.Write(PlaylistPath, saveMusics);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // The entry stays in memory and goes to the file with the next add; the old file is intact.
-            Runtime.Log.Write($"Playlist não gravada: {e.Message}");
-            return;
-        }
+        // A failed write is logged; the entry stays in memory and goes to the file with the next add.
+        if (!PlaylistFile.Write(PlaylistPath, saveMusics)) return;
         AddRow(music);
         ShowPlaceholder(false);
     }

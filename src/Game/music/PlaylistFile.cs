@@ -22,9 +22,12 @@ public static class PlaylistFile
     /// <summary>The data directory's path with the file name pasted on, as the playlist has always been found.</summary>
     public static string PathUnder(string persistentDataPath) => persistentDataPath + FileName;
 
-    /// <summary>Parses the whole file. Throws when it is missing, unreadable, not JSON or not an array.</summary>
+    /// <summary>
+    /// Parses the whole file into a document that can always be written back. Throws when it is missing,
+    /// unreadable, not JSON or not an array.
+    /// </summary>
     public static JsonArray Read(string path) =>
-        JsonNode.Parse(File.ReadAllText(path, Utf8)) as JsonArray
+        StoredJson.Parse(File.ReadAllText(path, Utf8)) as JsonArray
         ?? throw new JsonException("The playlist's top level is not an array.");
 
     /// <summary>
@@ -44,9 +47,12 @@ public static class PlaylistFile
 
     public static string ToText(JsonArray playlist) => playlist.ToJsonString(Compact);
 
-    /// <summary>Replaces the file with the array's compact text, never leaving half a file behind.</summary>
-    public static void Write(string path, JsonArray playlist) => AtomicFile.WriteAllText(path, ToText(playlist));
+    /// <summary>
+    /// Replaces the file with the array's compact text, never leaving half a file behind. False when the write
+    /// failed; the failure is logged and the old file stays.
+    /// </summary>
+    public static bool Write(string path, JsonArray playlist) => Platform.Storage.Write(path, () => ToText(playlist));
 
     /// <summary>A cleared playlist is a file of zero bytes, not an empty array.</summary>
-    public static void WriteEmpty(string path) => AtomicFile.WriteAllBytes(path, []);
+    public static bool WriteEmpty(string path) => Platform.Storage.WriteBytes(path, []);
 }

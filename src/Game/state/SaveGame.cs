@@ -52,43 +52,49 @@ public sealed class SaveGame
         public int ads;
     }
 
-    /// <summary>Loads or creates the save and brings the owned flags and video counters up to date.</summary>
+    /// <summary>
+    /// Loads or creates the save and brings the owned flags and video counters up to date. The file is written
+    /// once, at the end, with the finished document: a kill part-way never leaves a save short of cars.
+    /// </summary>
     public void Initialize()
     {
         instance = this;
         var dataPath = Platform.PersistentDataPath;
-        Directory.CreateDirectory(dataPath + SaveFolder);
-        savepath = dataPath + SaveFolder + SaveFileName;
+        Platform.Storage.CreateDirectory(dataPath + SaveFolder);
+        savepath = PathUnder(dataPath);
         Log.Write(savepath);
-        try
+        WithWritesHeld(() =>
         {
-            var root = JsonNode.Parse(File.ReadAllText(savepath)) as JsonObject
-                       ?? throw new JsonException("The save's root is not an object.");
-            if (root.Count < 2 || root.GetAt(1).Value is not JsonArray)
-                throw new JsonException("The save has no car list.");
-            saveString = root;
-            for (var i = 0; i < cars.Length; i++)
-                cars[i].ads = Platform.Prefs.GetInt(CounterKey(i), cars[i].ads);
-            if (!IdMatchesDevice(root))
+            try
             {
-                BemVindo();
-                Log.Write("DODI_Detectou alteração!");
+                var root = StoredJson.Parse(File.ReadAllText(savepath)) as JsonObject
+                           ?? throw new JsonException("The save's root is not an object.");
+                if (root.Count < 2 || root.GetAt(1).Value is not JsonArray)
+                    throw new JsonException("The save has no car list.");
+                saveString = root;
+                for (var i = 0; i < cars.Length; i++)
+                    cars[i].ads = Platform.Prefs.GetInt(CounterKey(i), cars[i].ads);
+                if (!IdMatchesDevice(root))
+                {
+                    BemVindo();
+                    Log.Write("DODI_Detectou alteração!");
+                }
+                else Log.Write("DODI_Save recuperado!");
             }
-            else Log.Write("DODI_Save recuperado!");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
-                                      or InvalidOperationException or ArgumentException)
-        {
-            Log.Write("DODI_Primeiro acesso!");
-            BemVindo();
-        }
-        ApplyCarList();
-        Write();
-        AddNewCarIfNotContains(5);
+            catch (Exception)
+            {
+                // Missing, unreadable, not JSON, not an object, anything: a fresh save.
+                Log.Write("DODI_Primeiro acesso!");
+                BemVindo();
+            }
+            ApplyCarList();
+            Write();
+            AddNewCarIfNotContains(5);
+        });
     }
 
-    /// <summary>A fresh save: the starter cars, the ad-unlock counters reset in memory.</summary>
-    public void BemVindo()
+    /// <summary>A fresh save: the starter cars, the ad-unlock counters reset in memory; written once, complete.</summary>
+    public void BemVindo() => WithWritesHeld(() =>
     {
         saveString = new JsonObject
         {
@@ -103,7 +109,7 @@ public sealed class SaveGame
         Log.Write("SAVE: " + CompactText());
         RemoveTempCar(4);
         Log.Write(CompactText());
-    }
+    });
 
     public void AddNewCarIfNotContains(int carToAdd)
     {
@@ -143,6 +149,9 @@ public sealed class SaveGame
                 cars[index].possui = true;
     }
 
+    /// <summary>The save file's path below a data directory.</summary>
+    public static string PathUnder(string persistentDataPath) => persistentDataPath + SaveFolder + SaveFileName;
+
     public static string CounterKey(int catalogueIndex) =>
         event_Halloween + catalogueIndex.ToString(CultureInfo.InvariantCulture);
 
@@ -162,5 +171,27 @@ public sealed class SaveGame
         return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
     }
 
-    private void Write() => AtomicFile.WriteAllText(savepath, CompactText());
+    private int _writeHolds;
+    private bool _writeHeld;
+
+    /// <summary>Runs steps whose writes are held back, then writes once if any of them asked to.</summary>
+    private void WithWritesHeld(Action steps)
+    {
+        _writeHolds++;
+        try { steps(); }
+        finally { _writeHolds--; }
+        if (_writeHolds == 0 && _writeHeld) Write();
+    }
+
+    /// <summary>Replaces the file; a write that fails is logged and the document stays in memory.</summary>
+    private void Write()
+    {
+        if (_writeHolds > 0)
+        {
+            _writeHeld = true;
+            return;
+        }
+        _writeHeld = false;
+        Platform.Storage.Write(savepath, CompactText);
+    }
 }

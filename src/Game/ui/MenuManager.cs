@@ -36,7 +36,7 @@ public sealed class MenuManager : Component
                 StartRoutine(LoadSong(PlaylistFile.Member(saveMusics[pick], "path"), adsrc!));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (Exception e)
         {
             Log.Write($"Sem música no menu: {e.Message}");
         }

@@ -36,9 +36,15 @@ public class StorageTests
         var before = File.ReadAllText(path);
 
         AtomicFile.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
-        try { Assert.Throws<IOException>(() => new PreferenceStore(path).SetInt("b", 2)); }
+        var log = new GameLog { ToStandardOutput = false };
+        var lines = new List<string>();
+        log.AddSink(lines.Add);
+        var prefs = new PreferenceStore(path, log);
+        try { prefs.SetInt("b", 2); } // the failure reaches only the log
         finally { AtomicFile.WriteOverride = null; }
 
+        Assert.Contains("power cut", Assert.Single(lines));
+        Assert.Equal(2, prefs.GetInt("b"));
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(dir));
         Directory.Delete(dir, true);

@@ -19,6 +19,8 @@ public class PlaylistLoadingTests
     [InlineData("null")]
     [InlineData("[{\"title\":\"a\",")]
     [InlineData("não é json")]
+    // A repeated member name: the whole file is unreadable, not the part after it.
+    [InlineData("[{\"title\":\"Primeira\",\"path\":\"/m/1.wav\"},{\"title\":\"b\",\"title\":\"c\"}]")]
     public void Files_without_a_list_give_an_empty_playlist_silently(string? content)
     {
         using var m = new MusicScene(build: false);
@@ -67,22 +69,6 @@ public class PlaylistLoadingTests
              "7,\"solto\",null,{\"path\":\"/m/sem título.ogg\"},{\"title\":\"Só título\"},{\"title\":5,\"path\":true}," +
              "{\"title\":null,\"path\":{\"x\":1}}]"],
             m.E.LogLines);
-    }
-
-    [Fact]
-    public void A_failure_part_way_keeps_what_was_made_before_it()
-    {
-        using var m = new MusicScene(build: false);
-        // The document model refuses a repeated member name when the second element is read.
-        m.WritePlaylist("[{\"title\":\"Primeira\",\"path\":\"/m/1.wav\"},{\"title\":\"b\",\"title\":\"c\"}," +
-                        "{\"title\":\"Terceira\",\"path\":\"/m/3.wav\"}]");
-        m.Build();
-
-        Assert.Equal([("Primeira", "/m/1.wav")], Entries(m.Player));
-        Assert.Equal([("Primeira", "/m/1.wav")], RowsShown(m));
-        Assert.Equal(3, m.Player.saveMusics.Count); // assigned before the failure
-        Assert.False(m.Placeholder.ActiveSelf);
-        Assert.Single(m.E.LogLines);
     }
 
     [Fact]

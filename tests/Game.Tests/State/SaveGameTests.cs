@@ -169,15 +169,88 @@ public class SaveGameTests : IDisposable
             fs.Write(bytes, 0, bytes.Length / 2);
             throw new IOException("disk pulled out");
         };
-        try { Assert.Throws<IOException>(() => save.AddNewCarIfNotContains(4)); }
+        try { save.AddNewCarIfNotContains(4); } // the failure reaches only the log
         finally { AtomicFile.WriteOverride = null; }
 
+        Assert.Contains("disk pulled out", _engine.LogLines[^1]);
+        Assert.True(save.cars[4].possui);
         Assert.Equal("{\"id\":\"test-device\",\"carros\":[0,1,2,5,3]}", File.ReadAllText(SavePath));
         Assert.Single(Directory.GetFiles(_engine.DataDir + "/occ"));
         var next = NewSave();
         next.Initialize();
         Assert.Contains("DODI_Save recuperado!", _engine.LogLines);
         Assert.Equal([0, 1, 2, 3, 5], Owned(next));
+    }
+
+    [Fact]
+    public void Every_start_writes_the_save_once_with_the_finished_document()
+    {
+        // A kill can land between any two writes: each one must already hold every car of the start.
+        var written = new List<string>();
+        AtomicFile.WriteOverride = (fs, bytes) =>
+        {
+            if (fs.Name.Contains(SaveGame.SaveFileName, StringComparison.Ordinal)) written.Add(System.Text.Encoding.UTF8.GetString(bytes));
+            fs.Write(bytes);
+        };
+        try
+        {
+            NewSave().Initialize(); // first start: the fresh save
+            NewSave().Initialize(); // a later start
+            WriteSave("{\"id\":\"other-phone\",\"carros\":[0,1,2,5,3]}");
+            NewSave().Initialize(); // another device's save: a fresh one again
+        }
+        finally { AtomicFile.WriteOverride = null; }
+
+        Assert.Equal([Fresh, Fresh, Fresh], written);
+        // The fresh save still logs its steps as they happen.
+        Assert.Equal(2, _engine.LogLines.Count(l => l == "117 {\"id\":\"test-device\",\"carros\":[0,1,2]}"));
+        Assert.Equal(2, _engine.LogLines.Count(l => l == "SAVE: {\"id\":\"test-device\",\"carros\":[0,1,2]}"));
+    }
+
+    [Fact]
+    public void A_fresh_save_asked_for_alone_is_written_once()
+    {
+        var save = NewSave();
+        save.Initialize();
+        var writes = 0;
+        AtomicFile.WriteOverride = (fs, bytes) => { writes++; fs.Write(bytes); };
+        try { save.BemVindo(); }
+        finally { AtomicFile.WriteOverride = null; }
+        Assert.Equal(1, writes);
+        Assert.Equal("{\"id\":\"test-device\",\"carros\":[0,1,2]}", File.ReadAllText(SavePath));
+    }
+
+    [Theory]
+    [InlineData("{\"id\":\"test-device\",\"carros\":[0,1,2,5,3,\"\\ud800\"]}")]
+    [InlineData("{\"id\":\"test-device\",\"carros\":[0,1,2,5,3],\"nota\":\"\\udc00x\"}")]
+    [InlineData("{\"id\":\"test-device\",\"carros\":[0,1,2,5,3],\"\\ud800\":{\"\\udc00\":1}}")]
+    [InlineData("{\"\\u0069d\":\"test-\\u0064evice\",\"carros\":[0,1,2,5,3]}")] // escapes that spell the id
+    public void A_valid_save_with_odd_text_keeps_its_cars_and_every_later_write_succeeds(string content)
+    {
+        WriteSave(content);
+        var save = NewSave();
+        save.Initialize();
+        save.AddNewCarIfNotContains(4);
+
+        Assert.Contains("DODI_Save recuperado!", _engine.LogLines);
+        Assert.DoesNotContain(_engine.LogLines, l => l.StartsWith("Could not", StringComparison.Ordinal));
+        var next = NewSave();
+        next.Initialize();
+        Assert.Equal(2, _engine.LogLines.Count(l => l == "DODI_Save recuperado!"));
+        Assert.Equal([0, 1, 2, 3, 4, 5], Owned(next));
+    }
+
+    [Fact]
+    public void A_file_where_the_save_folder_should_be_leaves_the_fresh_save_in_memory()
+    {
+        File.WriteAllText(_engine.DataDir + "/occ", "x");
+        var save = NewSave();
+        save.Initialize();
+        save.AddNewCarIfNotContains(3);
+
+        Assert.Equal([0, 1, 2, 3, 5], Owned(save));
+        Assert.Contains("DODI_Primeiro acesso!", _engine.LogLines);
+        Assert.Equal("x", File.ReadAllText(_engine.DataDir + "/occ"));
     }
 
     public void Dispose()

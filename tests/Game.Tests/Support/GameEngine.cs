@@ -9,9 +9,9 @@ namespace Game.Tests.Support;
 public sealed class GameEngine : IDisposable
 {
     /// <param name="args">Command-line options as the executable takes them (settings as "--key=value").</param>
-    public GameEngine(string deviceId = "test-device", int seed = 7, string[]? args = null)
+    public GameEngine(string deviceId = "test-device", int seed = 7, string[]? args = null, string? dataDir = null)
     {
-        Engine = new TestEngine(deviceId, seed);
+        Engine = new TestEngine(deviceId, seed, dataDir);
         GameSetup.Install(Runtime, LaunchOptions.Parse(args ?? []));
     }
 

@@ -48,16 +48,29 @@ public sealed class RaylibBackend : IPlatformBackend
     public event Action<int, int>? Resized;
 
     /// <summary>Whether a native window can be opened here; raylib crashes the process without a display.</summary>
-    public static bool DisplayAvailable(out string reason)
+    public static bool DisplayAvailable(out string reason) =>
+        DisplayAvailable(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            out reason);
+
+    /// <summary>
+    /// The same for given DISPLAY and WAYLAND_DISPLAY values. On Linux the window is an X11 one (through XWayland
+    /// on a Wayland desktop), so an X server must answer; a Wayland socket alone is not enough.
+    /// </summary>
+    internal static bool DisplayAvailable(string? display, string? wayland, out string reason)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        const string Hint = "Run under a desktop session or xvfb-run, or pass --headless.";
+        if (string.IsNullOrEmpty(display))
         {
-            reason = "No display found (DISPLAY is not set). Run under a desktop session or xvfb-run, or pass --headless.";
+            reason = string.IsNullOrEmpty(wayland)
+                ? $"No display found (DISPLAY is not set). {Hint}"
+                : $"No X display found: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (XWayland). {Hint}";
             return false;
         }
-        reason = "";
-        return true;
+        if (X11Display.TryOpen(display, out var why)) return true;
+        reason = $"The game {why}. {Hint}";
+        return false;
     }
 
     public static RaylibBackend Open(string title, int width, int height, WindowSettings settings)
@@ -70,6 +83,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        X11Display.Release();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(RKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
