@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Verb { Press, Release, Tap, Click, Type, Axis, Screenshot, Quit }
+    public enum Verb { Press, Release, Tap, Click, Type, Axis, Screenshot, Quit, Focus }
 
     public readonly record struct Command(long Frame, Verb Verb, string Argument, Key Key, float Value, int Line);
 
@@ -69,6 +69,7 @@ public sealed class InputScript
             "screenshot" => new Command(frame, Verb.Screenshot, Need(), Key.None, 0, line),
             "quit" => new Command(frame, Verb.Quit, "", Key.None, 0, line),
             "axis" => ParseAxis(frame, rest, line),
+            "focus" => ParseFocus(frame, rest, line),
             _ => throw Error(line, $"unknown verb '{verb}'"),
         };
     }
@@ -82,6 +83,14 @@ public sealed class InputScript
             throw Error(line, "axis needs NAME VALUE");
         return new Command(frame, Verb.Axis, t[..sp].Trim(), Key.None, v, line);
     }
+
+    // "focus lost" pauses the application as a window leaving the foreground does; "focus gained" resumes it.
+    private static Command ParseFocus(long frame, string rest, int line) => rest.Trim().ToLowerInvariant() switch
+    {
+        "lost" => new Command(frame, Verb.Focus, "lost", Key.None, 0f, line),
+        "gained" => new Command(frame, Verb.Focus, "gained", Key.None, 1f, line),
+        _ => throw Error(line, "focus needs 'lost' or 'gained'"),
+    };
 
     private static FormatException Error(int line, string message) => new($"script line {line}: {message}");
 

@@ -35,6 +35,7 @@ public sealed class ScriptPlayer
             case InputScript.Verb.Screenshot: _pendingShots.Add(cmd.Argument); break;
             case InputScript.Verb.Quit: rt.Platform.Quit(); break;
             case InputScript.Verb.Click: Click(rt, cmd.Argument, cmd.Line); break;
+            case InputScript.Verb.Focus: rt.SetScriptedFocus(cmd.Value > 0f); break;
         }
     }
 

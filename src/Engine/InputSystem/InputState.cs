@@ -35,9 +35,16 @@ public sealed class InputState
 
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mousePos - _prevMousePos;
-    public float MouseWheel { get; private set; }
+    private float _wheel;
+    public float MouseWheel => Withheld ? 0f : _wheel;
     public bool GamepadConnected { get; private set; }
-    public IReadOnlyList<int> TypedCharacters => _typed;
+    public IReadOnlyList<int> TypedCharacters => Withheld ? [] : _typed;
+
+    /// <summary>
+    /// Set by the UI for the rest of a frame in which a modal canvas is on screen: keys, buttons, the wheel,
+    /// typed text and every axis then read as idle, so nothing under that canvas acts on the input.
+    /// </summary>
+    public bool Withheld { get; internal set; }
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
     public bool PointerOverUi { get; set; }
@@ -45,19 +52,20 @@ public sealed class InputState
     /// <summary>True while a screen drag belongs to the world (started outside any widget).</summary>
     public bool WorldDragActive { get; private set; }
 
-    public bool GetKey(Key k) => _keys[(int)k];
-    public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
-    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
-    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
-    public bool GetButton(GamepadButton b) => _pad[(int)b];
-    public bool GetButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
-    public float GetGamepadAxis(GamepadAxis a) => _padAxes[(int)a];
+    public bool GetKey(Key k) => !Withheld && _keys[(int)k];
+    public bool GetKeyDown(Key k) => !Withheld && _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !Withheld && !_keys[(int)k] && _prevKeys[(int)k];
+    public bool GetMouseButton(MouseButton b) => !Withheld && _mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => !Withheld && _mouse[(int)b] && !_prevMouse[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !Withheld && !_mouse[(int)b] && _prevMouse[(int)b];
+    public bool GetButton(GamepadButton b) => !Withheld && _pad[(int)b];
+    public bool GetButtonDown(GamepadButton b) => !Withheld && _pad[(int)b] && !_prevPad[(int)b];
+    public float GetGamepadAxis(GamepadAxis a) => Withheld ? 0f : _padAxes[(int)a];
 
     /// <summary>Value of a named axis from every source, clamped to −1..1 for sticks.</summary>
     public float GetAxis(string name)
     {
+        if (Withheld) return 0f;
         var a = AxisOf(name);
         return name switch
         {
@@ -88,6 +96,7 @@ public sealed class InputState
 
     internal void Update(InputFrame frame, float referenceScale)
     {
+        Withheld = false;
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
@@ -102,7 +111,7 @@ public sealed class InputState
         GamepadConnected = frame.GamepadConnected;
         _prevMousePos = _mousePos;
         _mousePos = frame.MousePosition;
-        MouseWheel = frame.MouseWheel;
+        _wheel = frame.MouseWheel;
         _typed.Clear();
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);
