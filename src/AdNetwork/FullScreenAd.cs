@@ -22,6 +22,14 @@ public abstract class FullScreenAd : IDisposable
     public string UnitId { get; }
     public Creative Creative { get; }
 
+    private volatile bool _rewardEarned;
+
+    /// <summary>
+    /// The user has earned the reward of this ad's show (a rewarded ad watched to its end). It is set before
+    /// the closed event, so a handler of that event knows whether a reward is still to be reported.
+    /// </summary>
+    public bool RewardEarned => _rewardEarned;
+
     /// <summary>Loaded and not yet shown, failed or disposed.</summary>
     public bool CanShow => !_used && !_disposed;
 
@@ -68,7 +76,7 @@ public abstract class FullScreenAd : IDisposable
         _network.Thread.After(closableAt, () =>
         {
             if (p.IsOver) return;
-            if (IsRewarded) p.RewardEarned = true;
+            if (IsRewarded) p.RewardEarned = _rewardEarned = true;
             p.CanClose = true;
             if (IsRewarded && !rewardAfterClose) Pay(onReward, p.Reward!);
         });

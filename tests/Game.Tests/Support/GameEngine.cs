@@ -8,10 +8,11 @@ namespace Game.Tests.Support;
 /// <summary>A headless engine with the game's subsystems and scenes installed, as the executable does.</summary>
 public sealed class GameEngine : IDisposable
 {
-    public GameEngine(string deviceId = "test-device", int seed = 7)
+    /// <summary>Ads are off (no fill) unless the options ask for them: a full-screen ad would take the tests' input.</summary>
+    public GameEngine(string deviceId = "test-device", int seed = 7, params string[] options)
     {
         Engine = new TestEngine(deviceId, seed);
-        GameSetup.Install(Runtime, LaunchOptions.Parse([]));
+        GameSetup.Install(Runtime, LaunchOptions.Parse(["--ads.fillRate=0", .. options]));
     }
 
     public TestEngine Engine { get; }

@@ -62,6 +62,7 @@ public sealed class DrivingScene : SceneDefinition
     {
         var runtime = Runtime.Current;
         var save = _save?.Invoke() ?? throw new InvalidOperationException("The driving scene needs the catalogue.");
+        AdsObjects.Startup();
         var map = Map();
         var environment = new SceneObject("Ambiente");
         // The seat hides the character while it stands in the seat's zone: that must not count as leaving.
@@ -115,6 +116,7 @@ public sealed class DrivingScene : SceneDefinition
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
+        AdsObjects.Gameplay();
 
         // The minimap: straight down from high above the character (who rides along in a car).
         var minimap = new SceneObject("MinimapCamera");

@@ -94,6 +94,9 @@ public static class DrivingHud
         hitch.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 50f + MinimapSize + 52f + 72f), new Vector2(MinimapSize, 52f));
         hitch.Owner.SetActive(false);
 
+        var video = UiBuild.Button(canvas, "btn_Recompensa", "Vídeo: ideia de pintura", Palette.AccentDark, 20f);
+        video.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 60f + MinimapSize + 52f + 72f + 52f), new Vector2(MinimapSize, 52f));
+
         var (alert, alertText) = AlertCard(canvas);
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
@@ -104,6 +107,8 @@ public static class DrivingHud
             btn_EntrarCarro = enter, btn_Engate = hitch, btn_GuardarCarro = store, btn_Camera = camera,
             alertPainel = alert, txt_Aviso = alertText, picker = picker, btns = touch,
         });
+
+        video.OnClick.BindPersistent(hud, nameof(UIManager.ShowRewarded));
 
         var keys = canvas.AddComponent(new KeyShortcuts());
         keys.Bind(enter, Key.E, pad: GamepadButton.South);
