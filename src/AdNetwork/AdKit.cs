@@ -68,7 +68,11 @@ public static class AdKit
     /// <summary>Makes the next show of this format go as planned.</summary>
     public static void ScriptShow(AdFormat format, ShowPlan plan) => Network.QueueShow(format, plan);
 
-    /// <summary>For tests and tools: waits until the kit has raised everything that is already due.</summary>
+    /// <summary>
+    /// Waits until the kit has raised everything that is already due (timers whose time has come, calls
+    /// made so far); timers not yet due do not count. Tests use it, and hosts that must see events at
+    /// the same moment on every run (replays). False when the time ran out first.
+    /// </summary>
     public static bool WaitUntilIdle(TimeSpan timeout) => Network.Thread.WaitUntilIdle(timeout);
 
     /// <summary>True on the kit's own thread.</summary>

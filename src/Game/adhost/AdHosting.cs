@@ -35,6 +35,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
         var hosting = new AdHosting(runtime, ProfileOf(settings), codes);
         runtime.SetService(hosting);
         runtime.AddFrameStage(hosting);
+        runtime.FrameDrawn += hosting.LetNetworkCatchUp;
         return hosting;
     }
 
@@ -52,9 +53,19 @@ public sealed class AdHosting : IFrameStage, IDisposable
 
     private const float AdOverlayLimit = Content.AdOverlayPanel.MaxCountdown;
 
+    /// <summary>
+    /// How long a frame waits for the network to raise what is already due (timers the frame's clock
+    /// passed, calls the frame made). Normally it is done in microseconds; the wait makes its events reach
+    /// the game in the same frame however busy the machine is, so replays see them at the same frames.
+    /// </summary>
+    public static readonly TimeSpan CatchUpLimit = TimeSpan.FromMilliseconds(50);
+
+    private void LetNetworkCatchUp(Runtime runtime) => AdKit.WaitUntilIdle(CatchUpLimit);
+
     void IFrameStage.Advance(Runtime runtime, float dt)
     {
         Clock.Advance(TimeSpan.FromSeconds(runtime.Time.FrameDelta));
+        AdKit.WaitUntilIdle(CatchUpLimit);
         if (_overlay is { IsAlive: true }) return;
         var obj = new SceneObject("AdOverlay");
         obj.KeepAcrossSceneLoads();
@@ -63,6 +74,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
 
     public void Dispose()
     {
+        _runtime.FrameDrawn -= LetNetworkCatchUp;
         AdKit.Shutdown();
         Monetise.Forget();
         MonetiseInitialize.Forget();
