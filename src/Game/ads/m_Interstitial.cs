@@ -15,6 +15,7 @@ public sealed class m_Interstitial
     public Action? onLoad;
     private static bool _requested;
     private static Action? _showAction;
+    private static bool _showWhenFree;
     private readonly string adUnitId;
 
     public m_Interstitial(string adUnit)
@@ -49,9 +50,13 @@ public sealed class m_Interstitial
         else if (IsLoaded) ad!.Show();
     }
 
+    // The network shows one full-screen ad at a time: one that loads while another is on screen is shown
+    // as soon as that one closes.
     private static void ShowLoaded()
     {
-        if (IsLoaded) ad!.Show();
+        if (!IsLoaded) return;
+        if (AdKit.Screen.Current != null) _showWhenFree = true;
+        else ad!.Show();
     }
 
     private void OnLoaded(InterstitialSlot? loaded, LoadError? error)
@@ -76,6 +81,11 @@ public sealed class m_Interstitial
         if (ReferenceEquals(ad, closed)) ad = null;
         closed.Dispose();
         Request((Action?)null);
+        if (_showWhenFree)
+        {
+            _showWhenFree = false;
+            ShowLoaded();
+        }
     }
 
     private static void OnShowFailed(InterstitialSlot failed)
@@ -91,5 +101,6 @@ public sealed class m_Interstitial
     {
         ad = null;
         _requested = false;
+        _showWhenFree = false;
     }
 }
