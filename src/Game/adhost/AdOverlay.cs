@@ -93,6 +93,7 @@ public sealed class AdOverlay : Component
         f.CardImage.Color = AdOverlayPanel.Rgb(c.Background);
         f.Advertiser.Text = c.Advertiser;
         f.Headline.Text = c.Headline;
+        f.Tag.Text = AdOverlayPanel.TagFor(p.Format);
         f.Action.Color = AdOverlayPanel.Rgb(c.Accent);
         f.ActionText.Text = c.CallToAction;
         SetActive(f.WaitToClose, p.Reward == null);

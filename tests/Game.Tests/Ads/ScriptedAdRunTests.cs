@@ -1,31 +1,71 @@
-using AdNetwork;
 using Engine;
 using Game.Content;
 using Game.Tests.Support;
+using Game.World;
 
 namespace Game.Tests.Ads;
 
-/// <summary>Whole runs from the menu with a script, as `--headless --scene 1 --script` plays them.</summary>
+/// <summary>The ads playthrough (tools/scripts/ads.txt) from the menu, as `--headless --scene 1 --script` plays it.</summary>
 public class ScriptedAdRunTests
 {
-    private static (GameEngine Game, int Frames) Play(string script, string fill = "1", int limit = 2000)
+    public static string ScriptFile()
     {
-        var g = new GameEngine(options: ["--ads.fillRate=" + fill]);
-        new ScriptPlayer(InputScript.Parse(script)).Attach(g.Runtime);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "tools", "scripts", "ads.txt");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("tools/scripts/ads.txt not found above the test's folder.");
+    }
+
+    private sealed record Run(string[] Lines, int Frames, bool EverModal, int RewardsPaid, string Alert);
+
+    private static Run Play(string fill)
+    {
+        using var g = new GameEngine(options: ["--ads.fillRate=" + fill]);
+        var lines = new List<string>();
+        g.Runtime.Log.AddSink(l => { lock (lines) lines.Add(l); });
+        new ScriptPlayer(InputScript.Parse(File.ReadAllText(ScriptFile()))).Attach(g.Runtime);
         g.Load(GameScenes.Menu);
         var frames = 0;
-        for (; frames < limit && !g.Runtime.Platform.QuitRequested; frames++) g.Runtime.RunFrame();
-        return (g, frames);
+        var modal = false;
+        UIManager? hud = null;
+        for (; frames < 3000 && !g.Runtime.Platform.QuitRequested; frames++)
+        {
+            g.Runtime.RunFrame();
+            modal |= g.Runtime.Input.Withheld;
+            hud = UIManager.instance ?? hud;
+        }
+        lock (lines) return new Run(lines.ToArray(), frames, modal, hud?.rewardsPaid ?? -1, hud?.txt_Aviso?.Text ?? "");
+    }
+
+    private static string[] Ads(Run r, string format) =>
+        r.Lines.Where(l => l.StartsWith($"ad {format} ", StringComparison.Ordinal)).Select(l => l[(4 + format.Length)..]).ToArray();
+
+    [Fact]
+    public void The_town_opens_with_an_interstitial_the_huds_video_pays_its_reward_and_coming_back_shows_an_app_open_ad()
+    {
+        var r = Play("1");
+        Assert.DoesNotContain(r.Lines, l => l.StartsWith("script line", StringComparison.Ordinal) || l.Contains("Exception"));
+        Assert.Equal(1381, r.Frames); // it ends with its quit
+        Assert.Equal(new[] { "loaded", "opened", "impression", "paid", "closed", "loaded" }, Ads(r, "interstitial"));
+        Assert.Equal(new[] { "loaded", "opened", "impression", "paid", "reward", "closed" }, Ads(r, "rewarded"));
+        Assert.Equal(new[] { "loaded", "opened", "impression", "paid", "closed", "loaded" }, Ads(r, "app_open"));
+        Assert.Equal(1, r.RewardsPaid);
+        Assert.StartsWith(UIManager.RewardMessage, r.Alert);
+        Assert.Contains("Displayed app open ad", r.Lines);
     }
 
     [Fact]
-    public void Entering_the_town_shows_an_interstitial_that_the_close_control_closes()
+    public void With_no_fill_the_same_run_ends_normally_with_nothing_over_the_game_and_the_video_button_answering()
     {
-        var (g, _) = Play("60 click btn_Jogar\n500 click AdClose\n560 quit\n");
-        using (g)
-        {
-            var lines = g.LogLines.Where(l => l.StartsWith("ad interstitial", StringComparison.Ordinal) || l.StartsWith("script")).ToArray();
-            Assert.Equal(new[] { "ad interstitial loaded", "ad interstitial opened", "ad interstitial impression", "ad interstitial paid", "ad interstitial closed", "ad interstitial loaded" }, lines);
-        }
+        var r = Play("0");
+        Assert.Equal(1381, r.Frames); // it ends with its quit
+        Assert.False(r.EverModal);
+        Assert.DoesNotContain(r.Lines, l => l.Contains("Exception"));
+        Assert.DoesNotContain("opened", Ads(r, "interstitial").Concat(Ads(r, "rewarded")).Concat(Ads(r, "app_open")));
+        Assert.Equal(new[] { "failed_to_load" }, Ads(r, "rewarded"));
+        Assert.Equal(0, r.RewardsPaid);
+        Assert.Equal(UIManager.NoVideoMessage, r.Alert);
     }
 }

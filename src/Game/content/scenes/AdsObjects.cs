@@ -20,18 +20,18 @@ public static class AdsObjects
 
     public static GamePlayADS Gameplay() => new SceneObject("GamePlayADS").AddComponent<GamePlayADS>();
 
-    /// <summary>The three counters in a small card at the bottom left, over the scene's own canvas.</summary>
+    /// <summary>The three counters side by side in a small strip at the bottom centre, over the scene's own canvas.</summary>
     public static TempMobileDebugUI DebugReadout()
     {
         var canvas = UiBuild.Canvas("TempMobileDebugUI", sortOrder: 900);
         var card = UiBuild.Image(canvas.Owner, "Leitura", Palette.Panel);
         card.CornerRadius = 10f;
         card.CatchesPointer = false;
-        card.Rect.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(170f, 112f), new Vector2(0f, 1f));
-        UiText Line(string name, int row)
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(390f, 40f), new Vector2(0.5f, 1f));
+        UiText Line(string name, int column)
         {
-            var t = UiBuild.Text(card.Owner, name, name + " 0", 24f, TextAlign.MiddleLeft, Palette.Text);
-            t.Rect.Place(Vector2.Zero, new Vector2(16f, 8f + row * 32f), new Vector2(150f, 32f), Vector2.Zero);
+            var t = UiBuild.Text(card.Owner, name, name + " 0", 22f, TextAlign.MiddleLeft, Palette.Text);
+            t.Rect.Place(Vector2.Zero, new Vector2(16f + column * 125f, 4f), new Vector2(120f, 32f), Vector2.Zero);
             return t;
         }
         return canvas.Owner.AddComponent(new TempMobileDebugUI { interstitial = Line("INT", 0), banner = Line("BNN", 1), rewarded = Line("RWD", 2) });

@@ -139,7 +139,9 @@ public sealed class DrivingScene : SceneDefinition
     {
         MusicPanel.Build(hud.Canvas);
         var open = hud.Canvas.FindDeep("btn_Musica")!.GetComponent<UiButton>()!;
-        open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(150f, 52f));
+        // Narrow enough to end before the banner strip at the top centre.
+        open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(80f, 52f));
+        if (open.Owner.FindChild("Text")?.GetComponent<UiText>() is { } label) label.FontSize = 18f;
         hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
     }
 

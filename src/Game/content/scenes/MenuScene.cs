@@ -36,7 +36,7 @@ public sealed class MenuScene : SceneDefinition
         }
 
         var canvas = UiBuild.Canvas("Canvas").Owner;
-        var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
+        var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
         title.AddComponent(new UiImage { Color = Palette.Accent, CornerRadius = 22 });
         var titleText = UiBuild.Text(title, "Titulo", "Garagem Livre", 58, TextAlign.Center, Palette.Night);
         titleText.Bold = true;

@@ -19,7 +19,7 @@ public static class AdOverlayPanel
         UiText Advertiser, UiText Headline, UiImage Action, UiText ActionText);
 
     public sealed record FullScreenParts(SceneObject Root, UiButton Card, UiImage CardImage, UiText Advertiser, UiText Headline,
-        UiImage Action, UiText ActionText, UiImage Bar, SceneObject Countdown, SceneObject WaitToClose, SceneObject WaitForReward,
+        UiText Tag, UiImage Action, UiText ActionText, UiImage Bar, SceneObject Countdown, SceneObject WaitToClose, SceneObject WaitForReward,
         SceneObject[] Numbers, SceneObject RewardEarned, UiButton Close, UiImage Ring);
 
     public sealed record Parts(Canvas Canvas, BannerParts Banner, FullScreenParts FullScreen);
@@ -63,13 +63,13 @@ public static class AdOverlayPanel
 
     private static FullScreenParts FullScreen(SceneObject canvas)
     {
-        var shade = UiBuild.Panel(canvas, "AdTelaCheia", Color4.FromBytes(6, 8, 14, 245));
+        var shade = UiBuild.Panel(canvas, "AdTelaCheia", Color4.FromBytes(6, 8, 14));
         var root = shade.Owner;
         var card = UiBuild.Rect(root, "Cartao").Place(new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(860f, 460f));
         var cardImage = card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 24f });
         var cardButton = card.Owner.AddComponent<UiButton>();
         var tag = UiBuild.Text(card.Owner, "Anuncio", "Anúncio", 18f, TextAlign.TopLeft, Palette.Muted);
-        tag.Rect.Place(Vector2.Zero, new Vector2(28f, 20f), new Vector2(200f, 26f), Vector2.Zero);
+        tag.Rect.Place(Vector2.Zero, new Vector2(28f, 20f), new Vector2(640f, 26f), Vector2.Zero);
         var advertiser = UiBuild.Text(card.Owner, "Anunciante", "", 56f, TextAlign.Center, Palette.Text);
         advertiser.Bold = true;
         advertiser.Rect.Stretch(40f, 90f, 40f, 270f);
@@ -136,9 +136,17 @@ public static class AdOverlayPanel
             closeImage.BorderColor = Palette.Text;
         }
         root.SetActive(false);
-        return new FullScreenParts(root, cardButton, cardImage, advertiser, headline, action, actionText, bar,
+        return new FullScreenParts(root, cardButton, cardImage, advertiser, headline, tag, action, actionText, bar,
             countdown, waitClose.Owner, waitReward.Owner, numbers, earned.Owner, close, ring);
     }
+
+    /// <summary>The line at the card's corner, saying what kind of ad it is.</summary>
+    public static string TagFor(AdNetwork.AdFormat format) => format switch
+    {
+        AdNetwork.AdFormat.Rewarded or AdNetwork.AdFormat.RewardedInterstitial => "Anúncio · assista até o fim para ganhar a recompensa",
+        AdNetwork.AdFormat.AppOpen => "Anúncio · que bom ter você de volta",
+        _ => "Anúncio",
+    };
 
     public static Color4 Rgb(uint rgb) => Color4.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 }
