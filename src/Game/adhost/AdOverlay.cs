@@ -34,7 +34,10 @@ public sealed class AdOverlay : Component
         _parts.FullScreen.Close.OnClick.AddListener(() => _shown?.Close());
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnLateUpdate() => Refresh();
+
+    /// <summary>Brings the drawing in line with what the network has on screen (each frame, and benchmarks).</summary>
+    public void Refresh()
     {
         SyncBanner();
         SyncFullScreen();
@@ -76,8 +79,8 @@ public sealed class AdOverlay : Component
         var left = p.CanClose ? -1 : Math.Clamp((int)MathF.Ceiling(awaited - elapsed), 0, AdOverlayPanel.MaxCountdown);
         if (left != _secondsShown)
         {
-            if (_secondsShown >= 0) SetActive(f.Numbers[_secondsShown], false);
-            if (left >= 0) SetActive(f.Numbers[left], true);
+            if (_secondsShown >= 0) f.Numbers[_secondsShown].Color = Color4.Clear;
+            if (left >= 0) f.Numbers[left].Color = Palette.Text;
             _secondsShown = left;
         }
         SetActive(f.Close.Owner, p.CanClose);
@@ -111,7 +114,7 @@ public sealed class AdOverlay : Component
     private void End()
     {
         _shown = null;
-        if (_secondsShown >= 0) SetActive(_parts.FullScreen.Numbers[_secondsShown], false);
+        if (_secondsShown >= 0) _parts.FullScreen.Numbers[_secondsShown].Color = Color4.Clear;
         _secondsShown = -1;
         SetActive(_parts.FullScreen.Root, false);
         _parts.Canvas.Modal = false;

@@ -20,7 +20,7 @@ public static class AdOverlayPanel
 
     public sealed record FullScreenParts(SceneObject Root, UiButton Card, UiImage CardImage, UiText Advertiser, UiText Headline,
         UiText Tag, UiImage Action, UiText ActionText, UiImage Bar, SceneObject Countdown, SceneObject WaitToClose, SceneObject WaitForReward,
-        SceneObject[] Numbers, SceneObject RewardEarned, UiButton Close, UiImage Ring);
+        UiText[] Numbers, SceneObject RewardEarned, UiButton Close, UiImage Ring);
 
     public sealed record Parts(Canvas Canvas, BannerParts Banner, FullScreenParts FullScreen);
 
@@ -110,15 +110,15 @@ public static class AdOverlayPanel
         badge.Ellipse = true;
         badge.CatchesPointer = false;
         badge.Rect.Stretch(6f, 6f, 6f, 6f);
-        // One label a second, made once: switching between them makes no new text while the ad plays.
-        var numbers = new SceneObject[MaxCountdown + 1];
+        // One label a second, made once and laid out once; the one for the seconds left is the one not
+        // transparent, so the countdown makes no new text and no new layout while the ad plays.
+        var numbers = new UiText[MaxCountdown + 1];
         for (var s = 0; s <= MaxCountdown; s++)
         {
-            var n = UiBuild.Text(badge.Owner, "Segundos" + s, s.ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, TextAlign.Center, Palette.Text);
+            var n = UiBuild.Text(badge.Owner, "Segundos" + s, s.ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, TextAlign.Center, Color4.Clear);
             n.Bold = true;
             n.Rect.Stretch();
-            n.Owner.SetActive(false);
-            numbers[s] = n.Owner;
+            numbers[s] = n;
         }
 
         var earned = UiBuild.Rect(root, "RecompensaGanha").Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(460f, 64f), new Vector2(0.5f, 0f));
