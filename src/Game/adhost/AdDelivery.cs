@@ -10,10 +10,33 @@ namespace Game.AdHost;
 /// </summary>
 public sealed class AdDelivery
 {
-    private static readonly Action<object?> RunAction = static a => ((Action)a!)();
+    private readonly Action<object?> _runAction;
     private readonly Runtime _runtime;
+    private readonly int _mainThread;
 
-    private AdDelivery(Runtime runtime) => _runtime = runtime;
+    private AdDelivery(Runtime runtime)
+    {
+        _runtime = runtime;
+        _mainThread = Environment.CurrentManagedThreadId;
+        _runAction = a =>
+        {
+            Check();
+            ((Action)a!)();
+        };
+    }
+
+    /// <summary>Callbacks run so far, and how many of those found themselves off the main thread (none, ever).</summary>
+    public int Delivered { get; private set; }
+    public int OffMainThread { get; private set; }
+
+    // Every callback of the kit reaches the game through here: this is where the main thread is checked.
+    private void Check()
+    {
+        Delivered++;
+        if (Environment.CurrentManagedThreadId == _mainThread) return;
+        OffMainThread++;
+        throw new InvalidOperationException("An ad callback ran off the main thread.");
+    }
 
     /// <summary>The delivery of the engine running on this thread.</summary>
     public static AdDelivery Current
@@ -34,14 +57,18 @@ public sealed class AdDelivery
     public EventHandler Handler(Action onMain)
     {
         ArgumentNullException.ThrowIfNull(onMain);
-        return (_, _) => _runtime.Post(RunAction, onMain);
+        return (_, _) => _runtime.Post(_runAction, onMain);
     }
 
     /// <summary>An event handler that hands the event's argument to <paramref name="onMain"/> on the main thread.</summary>
     public EventHandler<T> Handler<T>(Action<T> onMain) where T : class
     {
         ArgumentNullException.ThrowIfNull(onMain);
-        Action<object?> run = o => onMain((T)o!);
+        Action<object?> run = o =>
+        {
+            Check();
+            onMain((T)o!);
+        };
         return (_, e) => _runtime.Post(run, e);
     }
 
@@ -49,7 +76,11 @@ public sealed class AdDelivery
     public Action<T> Callback<T>(Action<T> onMain) where T : class
     {
         ArgumentNullException.ThrowIfNull(onMain);
-        Action<object?> run = o => onMain((T)o!);
+        Action<object?> run = o =>
+        {
+            Check();
+            onMain((T)o!);
+        };
         return v => _runtime.Post(run, v);
     }
 
@@ -59,6 +90,7 @@ public sealed class AdDelivery
         ArgumentNullException.ThrowIfNull(onMain);
         Action<object?> run = o =>
         {
+            Check();
             if (o is TAd ad) onMain(ad, null);
             else onMain(null, o as LoadError ?? new LoadError(LoadErrorCode.Network, "no answer"));
         };

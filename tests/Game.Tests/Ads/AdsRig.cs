@@ -90,5 +90,14 @@ internal sealed class AdsRig : IDisposable
     public string[] Events(string format) =>
         Engine.LogLines.Where(l => l.StartsWith($"ad {format} ", StringComparison.Ordinal)).Select(l => l[(4 + format.Length)..]).ToArray();
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Every test that used the rig: no callback of the network reached the game off the main thread.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            var delivery = Game.AdHost.AdDelivery.Current;
+            Assert.Equal(0, delivery.OffMainThread);
+        }
+        finally { Engine.Dispose(); }
+    }
 }
