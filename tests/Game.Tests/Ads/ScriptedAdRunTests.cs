@@ -1,6 +1,6 @@
 using Engine;
-using Game.Content;
 using Game.Tests.Support;
+using Game.Content;
 using Game.World;
 
 namespace Game.Tests.Ads;
@@ -67,5 +67,36 @@ public class ScriptedAdRunTests
         Assert.Equal(new[] { "failed_to_load" }, Ads(r, "rewarded"));
         Assert.Equal(0, r.RewardsPaid);
         Assert.Equal(UIManager.NoVideoMessage, r.Alert);
+    }
+}
+
+/// <summary>The executable itself, headless, with the ads playthrough: full fill and no fill both end normally.</summary>
+public class ScriptedAdProcessTests
+{
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void The_game_plays_the_ads_script_headless_to_its_quit(string fill, bool adsShown)
+    {
+        var dir = GameProcess.TempDir("ads-headless");
+        var r = GameProcess.Run(["--headless", "--scene", "1", "--data-dir", dir, "--script", ScriptedAdRunTests.ScriptFile(), "--ads.fillRate=" + fill], windowed: false);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Equal(adsShown, r.Output.Contains("ad interstitial opened"));
+        Assert.Equal(adsShown, r.Output.Contains("ad rewarded reward"));
+        Assert.Equal(adsShown, r.Output.Contains("ad app_open opened"));
+        Assert.DoesNotContain("Exception", r.Output);
+    }
+
+    [Theory]
+    [InlineData("true", 1)]
+    [InlineData("false", 0)]
+    public void The_debug_readout_is_there_only_with_the_debug_setting(string debug, int readouts)
+    {
+        using var g = new GameEngine(options: ["--ads.debug=" + debug]);
+        g.Load(GameScenes.Menu);
+        g.Frames(3);
+        g.Load(GameScenes.Driving);
+        g.Frames(3);
+        Assert.Equal(readouts, g.Runtime.FindAll<Game.Ads.TempMobileDebugUI>().Count);
     }
 }
