@@ -1,3 +1,4 @@
+using System.Numerics;
 using AdNetwork;
 using Engine;
 using Game.Content;
@@ -53,6 +54,9 @@ public sealed class AdOverlay : Component
         SetActive(b.Root, banner != null);
         if (banner?.Creative is not { } c || ReferenceEquals(c, _bannerCreative)) return;
         _bannerCreative = c;
+        var (anchor, pivot) = Where(banner.Position);
+        var rect = b.Root.GetComponent<UiRect>()!;
+        rect.Place(anchor, Vector2.Zero, new Vector2(banner.Size.Width, banner.Size.Height), pivot);
         b.Background.Color = AdOverlayPanel.Rgb(c.Background);
         b.Logo.Color = AdOverlayPanel.Rgb(c.Accent);
         b.Initial.Text = c.Advertiser[..1];
@@ -61,6 +65,18 @@ public sealed class AdOverlay : Component
         b.Action.Color = AdOverlayPanel.Rgb(c.Accent);
         b.ActionText.Text = c.CallToAction;
     }
+
+    // Banner sizes are in points, one point a canvas unit: the strip scales with the canvas.
+    private static (Vector2 Anchor, Vector2 Pivot) Where(BannerPosition p) => p switch
+    {
+        BannerPosition.Bottom => (new Vector2(0.5f, 1f), new Vector2(0.5f, 1f)),
+        BannerPosition.TopLeft => (Vector2.Zero, Vector2.Zero),
+        BannerPosition.TopRight => (new Vector2(1f, 0f), new Vector2(1f, 0f)),
+        BannerPosition.BottomLeft => (new Vector2(0f, 1f), new Vector2(0f, 1f)),
+        BannerPosition.BottomRight => (Vector2.One, Vector2.One),
+        BannerPosition.Center => (new Vector2(0.5f), new Vector2(0.5f)),
+        _ => (new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)),
+    };
 
     private void SyncFullScreen()
     {
