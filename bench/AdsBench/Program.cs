@@ -124,18 +124,28 @@ if (AdKit.Screen.Current == null) throw new InvalidOperationException("The rewar
 var fullBytes = SteadyBytes();
 Console.WriteLine(string.Create(inv, $"{(backend.HasWindow ? "windowed" : "headless")} steady frame while a full-screen ad shows: {fullBytes} bytes allocated a frame"));
 
-// 1000 events raised on another thread, as the network raises them, delivered at the end of a frame.
+// 1000 events raised on another thread, as the network raises them, delivered at the end of a frame. One
+// raising thread lives through the whole measurement, woken for each round, so its own start is not counted.
 var delivered = 0;
 var handler = AdDelivery.Current.Handler(() => delivered++);
-var args0 = EventArgs.Empty;
+var go = new SemaphoreSlim(0);
+var doneRaising = new SemaphoreSlim(0);
+var stop = false;
+var raiser = new Thread(() =>
+{
+    while (true)
+    {
+        go.Wait();
+        if (stop) return;
+        for (var i = 0; i < 1000; i++) handler(null, EventArgs.Empty);
+        doneRaising.Release();
+    }
+}) { IsBackground = true };
+raiser.Start();
 void Raise1000()
 {
-    var t = new Thread(() =>
-    {
-        for (var i = 0; i < 1000; i++) handler(null, args0);
-    });
-    t.Start();
-    t.Join();
+    go.Release();
+    doneRaising.Wait();
 }
 double FrameMs()
 {
@@ -150,29 +160,25 @@ for (var i = 0; i < 50; i++)
 }
 var withEvents = new double[100];
 var without = new double[100];
-long bytes = 0;
+long allBytes = 0, mainBytes = 0;
 for (var i = 0; i < withEvents.Length; i++)
 {
     without[i] = FrameMs();
     var before = GC.GetTotalAllocatedBytes(precise: true);
     Raise1000();
+    var mainBefore = GC.GetAllocatedBytesForCurrentThread();
     withEvents[i] = FrameMs();
-    // Measured around the raising and the frame: the threads' own start-up is counted too, so per event is an upper bound.
-    bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+    mainBytes += GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+    allBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
 }
+stop = true;
+go.Release();
 Array.Sort(withEvents);
 Array.Sort(without);
-var queueMs = withEvents[50] - without[50];
+var events = withEvents.Length * 1000.0;
 Console.WriteLine(string.Create(inv,
-    $"1000 network events through the main-thread queue: {queueMs:F3} ms a frame more ({withEvents[50]:F3} against {without[50]:F3}), {(double)bytes / (withEvents.Length * 1000):F2} bytes an event with the raising thread's start ({delivered} delivered)"));
-var quiet = GC.GetAllocatedBytesForCurrentThread();
-var poster = new Thread(() => { for (var i = 0; i < 1000; i++) handler(null, args0); });
-poster.Start();
-poster.Join();
-var raisingBefore = GC.GetAllocatedBytesForCurrentThread();
-rt.RunFrame();
-Console.WriteLine(string.Create(inv, $"main thread while delivering 1000 events: {GC.GetAllocatedBytesForCurrentThread() - raisingBefore} bytes in that frame"));
-_ = quiet;
+    $"1000 network events through the main-thread queue: {withEvents[50] - without[50]:F3} ms a frame more ({withEvents[50]:F3} against {without[50]:F3}); " +
+    $"{allBytes / events:F3} bytes an event on all threads, {mainBytes / events:F3} on the main thread ({delivered} delivered)"));
 try { Directory.Delete(dataDir, recursive: true); }
 catch (IOException) { }
 return 0;
