@@ -12,7 +12,7 @@ using Game.Content;
 // and the longest frame while an ad loads and opens against the median frame. With --window the steady
 // bytes are measured again in a 1280 x 720 window (under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" ...),
 // where the overlay is drawn too.
-//   dotnet run -c Release --project bench/AdsBench -- [--window]
+//   dotnet run -c Release --project bench/AdsBench -- [--window] [--no-fill]
 var inv = CultureInfo.InvariantCulture;
 IPlatformBackend backend = new HeadlessBackend();
 if (args.Contains("--window"))
@@ -28,7 +28,8 @@ var dataDir = Path.Combine(Path.GetTempPath(), "ads-bench", Guid.NewGuid().ToStr
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
 rt.Time.FixedFrameDelta = 1f / 60f;
 // Long ads, so one stays on screen for the whole measurement.
-GameSetup.Install(rt, LaunchOptions.Parse(["--ads.videoSeconds=60"]));
+// --no-fill: the same run with no ad ever filled, to tell the town's own first frames from an ad's.
+GameSetup.Install(rt, LaunchOptions.Parse(["--ads.videoSeconds=60", .. args.Contains("--no-fill") ? new[] { "--ads.fillRate=0" } : []]));
 rt.Scenes.LoadNow(GameScenes.Menu);
 void Frames(int n)
 {
@@ -36,6 +37,21 @@ void Frames(int n)
 }
 Frames(200);
 var overlay = rt.RequireService<AdHosting>().Overlay!;
+if (args.Contains("--no-fill"))
+{
+    rt.Scenes.LoadNow(GameScenes.Driving);
+    var sw = new Stopwatch();
+    var worst = 0.0;
+    var worstAt = -1;
+    for (var i = 0; i < 120; i++)
+    {
+        sw.Restart();
+        rt.RunFrame();
+        if (sw.Elapsed.TotalMilliseconds > worst) (worst, worstAt) = (sw.Elapsed.TotalMilliseconds, i);
+    }
+    Console.WriteLine(string.Create(inv, $"the town's first 120 frames with no ad: longest {worst:F3} ms at frame {worstAt}"));
+    return 0;
+}
 if (!overlay.Parts.Banner.Root.ActiveInHierarchy) throw new InvalidOperationException("The banner did not come.");
 
 // Three windows of 120 frames after a warm-up; a cache still filling would show in the first only.
@@ -79,7 +95,7 @@ Console.WriteLine(string.Create(inv, $"overlay work a frame with the banner show
 // The first ad of the run also pays for compiling the code of a show; the second is what later ads cost:
 // its load starts when the first closes, and it opens when asked for.
 var watch = new Stopwatch();
-double Longest(int frames, out int at)
+double Longest(int frames, out int at, int from = 0)
 {
     var longest = 0.0;
     at = -1;
@@ -88,12 +104,14 @@ double Longest(int frames, out int at)
         watch.Restart();
         rt.RunFrame();
         var ms = watch.Elapsed.TotalMilliseconds;
-        if (ms > longest) (longest, at) = (ms, i);
+        if (i >= from && ms > longest) (longest, at) = (ms, i);
     }
     return longest;
 }
 rt.Scenes.LoadNow(GameScenes.Driving);
-var first = Longest(120, out var firstAt);
+// The town's own first frames (its first draw, its caches) are as long with no ad at all (--no-fill): from
+// frame 10 on, the ad loads (36 frames) and opens.
+var first = Longest(120, out var firstAt, from: 10);
 var firstOpen = AdKit.Screen.Current != null;
 Frames(180);
 AdKit.Screen.Current?.Close();
