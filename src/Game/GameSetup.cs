@@ -1,4 +1,6 @@
 using Engine;
+using Game.AdHost;
+using Game.Ads;
 using Game.Content;
 using Game.State;
 
@@ -44,6 +46,7 @@ public static class GameSetup
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();
+        AdHosting.Install(runtime, settings, AdsCodes.Load(ContentDirectory));
         SaveGame? save = null;
         // The catalogue is one asset for the whole run, shared by every scene.
         GameScenes.Register(runtime, () => save ??= Catalogue.Load(runtime, ContentDirectory));

@@ -60,6 +60,8 @@ public abstract class Component
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnDestroyed() { }
+    /// <summary>The application was paused (window out of focus or minimised) or resumed.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnTriggerEnter(ICollider other) { }
     protected internal virtual void OnTriggerStay(ICollider other) { }
     protected internal virtual void OnTriggerLeave(ICollider other) { }

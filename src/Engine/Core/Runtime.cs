@@ -22,13 +22,14 @@ public sealed class Runtime : IDisposable
     [ThreadStatic] private static Runtime? _threadCurrent;
     private static Runtime? _current;
 
-    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly ConcurrentQueue<PostedCall> _posted = new();
     private readonly InputFrame _frame = new();
     private readonly List<IRenderStage> _renderStages = new();
     private readonly List<IInputStage> _inputStages = new();
     private readonly List<IFrameStage> _frameStages = new();
     private readonly List<IPhysicsStage> _physicsStages = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly ApplicationFocus _focus = new();
 
     public Runtime(IPlatformBackend backend, RuntimeOptions options)
     {
@@ -128,7 +129,21 @@ public sealed class Runtime : IDisposable
         GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not installed.");
 
     /// <summary>Queues a callback from any thread; it runs on the main thread at the end of the frame.</summary>
-    public void Post(Action callback) => _posted.Enqueue(callback);
+    public void Post(Action callback) => _posted.Enqueue(new PostedCall(callback, null, null));
+
+    /// <summary>
+    /// Queues a callback with its argument from any thread; it runs on the main thread at the end of the frame.
+    /// A callback made once and reused queues without allocating.
+    /// </summary>
+    public void Post(Action<object?> callback, object? state) => _posted.Enqueue(new PostedCall(null, callback, state));
+
+    private readonly record struct PostedCall(Action? Plain, Action<object?>? WithState, object? State);
+
+    /// <summary>True while the application is paused: its window lost focus or was minimised, or a script said so.</summary>
+    public bool ApplicationPaused => _focus.Paused;
+
+    /// <summary>Input scripts and tests: the window loses (false) or gets back (true) the focus.</summary>
+    public void SetScriptedFocus(bool focused) => _focus.Scripted = focused;
 
     public int Random0To(int exclusiveMax) => Random.Next(exclusiveMax);
     public int RandomRange(int min, int exclusiveMax) => Random.Next(min, exclusiveMax);
@@ -144,6 +159,7 @@ public sealed class Runtime : IDisposable
         Backend.PollInput(_frame);
         Input.Update(_frame, Backend.ScreenHeight / 720f);
         foreach (var s in _inputStages) SafeStage(s, static (st, rt) => ((IInputStage)st).ProcessInput(rt));
+        _focus.Update(this);
 
         // 2. fixed steps
         Lifecycle.RunPendingStarts();
@@ -193,7 +209,11 @@ public sealed class Runtime : IDisposable
     {
         while (_posted.TryDequeue(out var cb))
         {
-            try { cb(); }
+            try
+            {
+                if (cb.Plain != null) cb.Plain();
+                else cb.WithState!(cb.State);
+            }
             catch (Exception e) { Log.Exception(e, "posted callback"); }
         }
     }

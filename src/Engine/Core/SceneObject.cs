@@ -178,8 +178,10 @@ public sealed class SceneObject
         var parent = Transform.Parent;
         if (parent != null)
         {
-            if (Scene != null && Transform.Parent!.Owner.Scene != Scene) SetSceneRecursive(parent.Owner.Scene);
+            // Leave the roots of the scene it was made in before taking the parent's scene (a child made
+            // under a kept object must not go with the scene that was active when it was made).
             Scene?.RemoveRoot(this);
+            if (Scene != null && parent.Owner.Scene != Scene) SetSceneRecursive(parent.Owner.Scene);
         }
         else
         {

@@ -12,6 +12,8 @@ public interface IPlatformBackend : IDisposable
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     bool CloseRequested { get; }
+    /// <summary>False while the window is out of focus or minimised; hosts without a window always have it.</summary>
+    bool HasFocus => true;
 
     /// <summary>Seconds since the previous frame; headless hosts return a fixed step.</summary>
     float NextFrameDelta();

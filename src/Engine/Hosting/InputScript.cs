@@ -20,6 +20,7 @@ public sealed class InputScript
         ExpectText,
         ExpectNear,
         ExpectAbove,
+        Focus,
     }
 
     /// <summary>
@@ -91,6 +92,7 @@ public sealed class InputScript
             "axis" => ParseAxis(frame, rest, line),
             "place" => ParsePlace(frame, rest, line),
             "expect" => ParseExpect(frame, rest, line),
+            "focus" => ParseFocus(frame, rest, line),
             _ => throw Error(line, $"unknown verb '{verb}'"),
         };
     }
@@ -171,6 +173,14 @@ public sealed class InputScript
             throw Error(line, "axis needs NAME VALUE");
         return new Command(frame, Verb.Axis, t[..sp].Trim(), Key.None, v, line);
     }
+
+    // "focus lost" pauses the application as a window leaving the foreground does; "focus gained" resumes it.
+    private static Command ParseFocus(long frame, string rest, int line) => rest.Trim().ToLowerInvariant() switch
+    {
+        "lost" => new Command(frame, Verb.Focus, "lost", Key.None, 0f, line),
+        "gained" => new Command(frame, Verb.Focus, "gained", Key.None, 1f, line),
+        _ => throw Error(line, "focus needs 'lost' or 'gained'"),
+    };
 
     private static FormatException Error(int line, string message) => new($"script line {line}: {message}");
 

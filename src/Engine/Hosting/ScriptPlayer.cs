@@ -57,6 +57,7 @@ public sealed class ScriptPlayer
             case InputScript.Verb.ExpectText:
             case InputScript.Verb.ExpectNear:
             case InputScript.Verb.ExpectAbove: Expect(rt, cmd); break;
+            case InputScript.Verb.Focus: rt.SetScriptedFocus(cmd.Value > 0f); break;
         }
     }
 

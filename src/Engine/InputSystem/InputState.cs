@@ -45,16 +45,23 @@ public sealed class InputState
 
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mousePos - _prevMousePos;
-    public float MouseWheel { get; private set; }
+    private float _wheel;
+    public float MouseWheel => Withheld ? 0f : _wheel;
     public bool GamepadConnected { get; private set; }
     /// <summary>Characters typed this frame; none while a text field takes the keyboard.</summary>
-    public IReadOnlyList<int> TypedCharacters => _keyboardCaptured ? Array.Empty<int>() : _typed;
+    public IReadOnlyList<int> TypedCharacters => _keyboardCaptured || Withheld ? Array.Empty<int>() : _typed;
 
     /// <summary>True in a frame in which a focused text field took the keyboard: keys and typed text are its own.</summary>
     public bool KeyboardCaptured => _keyboardCaptured;
     /// <summary>Fingers on the touch screen this frame, and whether any finger has touched it since the start.</summary>
     public int TouchPoints { get; private set; }
     public bool TouchSeen { get; private set; }
+
+    /// <summary>
+    /// Set by the UI for the rest of a frame in which a modal canvas is on screen: keys, buttons, the wheel,
+    /// typed text and every axis then read as idle, so nothing under that canvas acts on the input.
+    /// </summary>
+    public bool Withheld { get; internal set; }
 
     /// <summary>Set by the UI when the pointer is over a widget, so world drags ignore it.</summary>
     public bool PointerOverUi { get; set; }
@@ -64,10 +71,10 @@ public sealed class InputState
 
     // Keys a focused text field took stay hidden until they are released, so a held W does not walk on
     // when the field is left.
-    public bool GetKey(Key k) => _keys[(int)k] && !_swallowed[(int)k];
+    public bool GetKey(Key k) => !Withheld && _keys[(int)k] && !_swallowed[(int)k];
     /// <summary>True in the frame a key went down; every press the window system reports counts, taps included.</summary>
-    public bool GetKeyDown(Key k) => _pressed[(int)k] && !_swallowed[(int)k];
-    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k] && !_swallowed[(int)k];
+    public bool GetKeyDown(Key k) => !Withheld && _pressed[(int)k] && !_swallowed[(int)k];
+    public bool GetKeyUp(Key k) => !Withheld && !_keys[(int)k] && _prevKeys[(int)k] && !_swallowed[(int)k];
 
     // What the focused text field reads: the keyboard before it is hidden from everyone else.
     internal bool RawKey(Key k) => _keys[(int)k];
@@ -83,16 +90,17 @@ public sealed class InputState
         _keyboardCaptured = true;
     }
 
-    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
-    public bool GetButton(GamepadButton b) => _pad[(int)b];
-    public bool GetButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
-    public float GetGamepadAxis(GamepadAxis a) => _padAxes[(int)a];
+    public bool GetMouseButton(MouseButton b) => !Withheld && _mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => !Withheld && _mouse[(int)b] && !_prevMouse[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !Withheld && !_mouse[(int)b] && _prevMouse[(int)b];
+    public bool GetButton(GamepadButton b) => !Withheld && _pad[(int)b];
+    public bool GetButtonDown(GamepadButton b) => !Withheld && _pad[(int)b] && !_prevPad[(int)b];
+    public float GetGamepadAxis(GamepadAxis a) => Withheld ? 0f : _padAxes[(int)a];
 
     /// <summary>Value of a named axis from every source, clamped to −1..1 for sticks.</summary>
     public float GetAxis(string name)
     {
+        if (Withheld) return 0f;
         var a = AxisOf(name);
         return name switch
         {
@@ -141,6 +149,7 @@ public sealed class InputState
 
     internal void Update(InputFrame frame, float referenceScale)
     {
+        Withheld = false;
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
@@ -153,7 +162,7 @@ public sealed class InputState
         TouchSeen |= TouchPoints > 0;
         _prevMousePos = _mousePos;
         UpdatePointer(frame);
-        MouseWheel = frame.MouseWheel;
+        _wheel = frame.MouseWheel;
         _typed.Clear();
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);

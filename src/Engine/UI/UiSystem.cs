@@ -70,9 +70,11 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         foreach (var order in _pendingStages) EnsureStage(order);
         _pendingStages.Clear();
         UpdateLayout();
+        var modal = ModalFloor() >= 0;
         HandlePointer();
-        HandleKeyboard();
+        if (!modal) HandleKeyboard();
         _rt.Input.PointerOverUi = Hovered != null || _pressing;
+        _rt.Input.Withheld = modal;
     }
 
     // ---------------- Layout ----------------
@@ -237,10 +239,20 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         return _lastHit;
     }
 
-    private SceneObject? FindHit(Vector2 screen)
+    // Index in the sorted canvases of the topmost modal one, or -1: nothing below it takes the pointer.
+    private int ModalFloor()
     {
         var canvases = SortedCanvases();
-        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        for (var i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].Modal) return i;
+        return -1;
+    }
+
+    private SceneObject? FindHit(Vector2 screen)
+    {
+        var floor = Math.Max(0, ModalFloor());
+        var canvases = _sorted;
+        for (var ci = canvases.Count - 1; ci >= floor; ci--)
         {
             if (!_frames.TryGetValue(canvases[ci], out var f)) continue;
             for (var i = f.Targets.Count - 1; i >= 0; i--)

@@ -7,7 +7,7 @@ namespace Game.World;
 /// The driving scene's HUD hub: the buttons that the seat and the trailer hitch show, hide and wire, the
 /// coupled flag, the alert panel, the paint picker of the car being driven and the kit's driving buttons.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public static UIManager? instance;
 

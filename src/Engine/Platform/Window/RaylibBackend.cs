@@ -108,6 +108,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public int ScreenHeight => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool HasFocus => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     public float NextFrameDelta() => Raylib.GetFrameTime();
 
     public void PollInput(InputFrame into)

@@ -63,6 +63,17 @@ public sealed class Canvas : Component
         set => UiLayoutChanges.Set(ref _drawOrder, value);
     }
 
+    private bool _modal;
+    /// <summary>
+    /// While this canvas is on screen, what lies below it gets no input: the pointer reaches only this canvas
+    /// and those above it, and keys, buttons and axes read as idle for the rest of the frame.
+    /// </summary>
+    public bool Modal
+    {
+        get => _modal;
+        set => UiLayoutChanges.Set(ref _modal, value);
+    }
+
     /// <summary>Arrow keys / d-pad move a selection between this canvas's buttons; Enter / South clicks it.</summary>
     public bool KeyboardNavigation { get; set; }
 

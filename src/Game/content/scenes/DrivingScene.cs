@@ -62,6 +62,7 @@ public sealed class DrivingScene : SceneDefinition
     {
         var runtime = Runtime.Current;
         var save = _save?.Invoke() ?? throw new InvalidOperationException("The driving scene needs the catalogue.");
+        AdsObjects.Startup();
         var map = Map();
         var environment = new SceneObject("Ambiente");
         // The seat hides the character while it stands in the seat's zone: that must not count as leaving.
@@ -115,6 +116,7 @@ public sealed class DrivingScene : SceneDefinition
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
+        AdsObjects.Gameplay();
 
         // The minimap: straight down from high above the character (who rides along in a car).
         var minimap = new SceneObject("MinimapCamera");
@@ -139,7 +141,9 @@ public sealed class DrivingScene : SceneDefinition
     {
         MusicPanel.Build(hud.Canvas);
         var open = hud.Canvas.FindDeep("btn_Musica")!.GetComponent<UiButton>()!;
-        open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(150f, 52f));
+        // Narrow enough to end before the banner strip at the top centre.
+        open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(80f, 52f));
+        if (open.Owner.FindChild("Text")?.GetComponent<UiText>() is { } label) label.FontSize = 18f;
         hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
         if (hud.Canvas.GetComponent<TouchControlsSwitch>() is { } touch && hud.Canvas.FindDeep("txt_Dica")?.GetComponent<UiText>() is { } tip)
             touch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique numa música para ouvir; clique de novo para pausar."));

@@ -17,6 +17,7 @@ public sealed class MenuScene : SceneDefinition
     public override void Build()
     {
         var save = _save();
+        AdsObjects.Startup();
         var sky = WorldKit.Sky();
         WorldKit.Sun();
         WorldKit.Camera("Camera", new Vector3(4.5f, 1.7f, 6.5f), new Vector3(0, 0.6f, 0), sky, 45f);
@@ -35,7 +36,7 @@ public sealed class MenuScene : SceneDefinition
         }
 
         var canvas = UiBuild.Canvas("Canvas").Owner;
-        var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
+        var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
         title.AddComponent(new UiImage { Color = Palette.Accent, CornerRadius = 22 });
         var titleText = UiBuild.Text(title, "Titulo", "Garagem Livre", 58, TextAlign.Center, Palette.Night);
         titleText.Bold = true;
@@ -50,6 +51,8 @@ public sealed class MenuScene : SceneDefinition
         var play = UiBuild.Button(canvas, "btn_Jogar", "Jogar", Palette.Go, 34);
         play.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(300, 78), new Vector2(0.5f, 1f));
         play.OnClick.BindPersistent(manager, nameof(MenuManager.LoadScene), DrivingScene.BuildIndex);
+        // Whatever hid the banner in the menu, the town starts with it shown.
+        play.OnClick.BindPersistent(AdsObjects.Menu(), nameof(Game.Ads.MenuADS.ShowBanner));
         var quit = UiBuild.Button(canvas, "btn_Sair", "Sair", Palette.PanelLight, 24);
         quit.Rect.Place(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(150, 56));
         quit.OnClick.BindPersistent(manager, nameof(MenuManager.Quit));

@@ -11,6 +11,7 @@ public sealed class SplashScene : SceneDefinition
 
     public override void Build()
     {
+        AdsObjects.Startup();
         var canvas = UiBuild.Canvas("Canvas").Owner;
         UiBuild.Panel(canvas, "Fundo", Palette.Night);
         var groupObj = UiBuild.Rect(canvas, "Grupo").Stretch().Owner;

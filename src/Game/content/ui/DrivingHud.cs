@@ -95,6 +95,9 @@ public static class DrivingHud
         hitch.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 50f + MinimapSize + 52f + 72f), new Vector2(MinimapSize, 52f));
         hitch.Owner.SetActive(false);
 
+        var video = UiBuild.Button(canvas, "btn_Recompensa", "Vídeo: ideia de pintura", Palette.AccentDark, 20f);
+        video.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 60f + MinimapSize + 52f + 72f + 52f), new Vector2(MinimapSize, 52f));
+
         var (alert, alertText) = AlertCard(canvas);
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
@@ -120,6 +123,8 @@ public static class DrivingHud
         });
         if (garage.Owner.FindDeep("Dica")?.GetComponent<UiText>() is { } tip)
             touchSwitch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique num carro para levá-lo à plataforma"));
+
+        video.OnClick.BindPersistent(hud, nameof(UIManager.ShowRewarded));
 
         var keys = canvas.AddComponent(new KeyShortcuts());
         keys.Bind(enter, Key.E, pad: GamepadButton.South);
