@@ -50,9 +50,11 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) Save();
     }
 
+    // Kept as the file would give it back, so a value reads the same before and after a restart
+    // (a value made from a float would not read as a number otherwise).
     private void Set(string key, JsonValue value)
     {
-        _values[key] = value;
+        _values[key] = (JsonValue)JsonNode.Parse(value.ToJsonString())!;
         Save();
     }
 

@@ -27,6 +27,23 @@ public class StorageTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(-3f)]
+    [InlineData(1e-7f)]
+    public void A_value_reads_back_in_the_run_that_set_it_as_after_a_restart(float value)
+    {
+        var prefs = new PreferenceStore(null);
+        prefs.SetFloat("vol", value);
+        prefs.SetInt("count", 7);
+        prefs.SetString("nome", "Música");
+
+        Assert.Equal(value, prefs.GetFloat("vol", 99f));
+        Assert.Equal(7, prefs.GetInt("count"));
+        Assert.Equal(7f, prefs.GetFloat("count"));
+        Assert.Equal("Música", prefs.GetString("nome"));
+    }
+
     [Fact]
     public void A_preference_write_that_fails_half_way_keeps_the_old_file()
     {
