@@ -40,6 +40,15 @@ public sealed class Assento : Component
         button.OnClick.RemoveAllListeners();
     }
 
+    // A car taken out of the world with the character standing in its zone: its actions leave the button.
+    protected override void OnDisable()
+    {
+        if (player == null || HoldsPlayer || UIManager.instance is not { IsAlive: true } hud || hud.btn_EntrarCarro is not { IsAlive: true } button) return;
+        button.Owner.SetActive(false);
+        button.OnClick.RemoveAllListeners();
+        player = null;
+    }
+
     public void EntrarCarro(bool v) => StartRoutine(enter(v));
 
     /// <summary>Puts the character back on foot if it sits in this car; true if it did.</summary>

@@ -159,7 +159,7 @@ public sealed class DrivingScene : SceneDefinition
     /// <summary>The turntable carries the cars on it (a kinematic body) and holds the spawner with its zone.</summary>
     private static SpawnCarros Platform(SceneObject platform, MapZone zone)
     {
-        platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f });
+        platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f, Interpolate = true });
         // The deck is one disc for the wheels and the character's feet; turning, a disc's bounds never change.
         platform.CreateChild("Deck").AddComponent(new CylinderCollider
         {
