@@ -84,8 +84,12 @@ public sealed class Assento : Component
         hud.dirigindo(v);
         if (v) player!.Transform.SetParent(Transform, worldPositionStays: true);
         else
+        {
             for (var i = Transform.ChildCount - 1; i >= 0; i--)
                 Transform.GetChild(i).SetParent(null, worldPositionStays: true);
+            // Out where it got in if there is room, else on the first free side; upright whatever the car's pose.
+            if (parent.Body is { } car) StepOut.Place(player!.Transform, car, player.Transform.Position);
+        }
         player!.SetActive(!v);
         parent.CanControl = v;
         ActiveVehicleRegistry.Of(Runtime).Vehicle = parent;
