@@ -24,6 +24,9 @@ public sealed class DrivingScene : SceneDefinition
     public const string WorkshopName = "Oficina";
     /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
     public const float BatchCell = 100f;
+    /// <summary>The road pieces' models start so; their tops lie at this height.</summary>
+    public const string RoadModels = "world/road_";
+    public const float RoadTop = 0.06f;
 
     private readonly Func<SaveGame>? _save;
     private MapLayout? _map;
@@ -83,6 +86,13 @@ public sealed class DrivingScene : SceneDefinition
         {
             CellSize = BatchCell,
             Filter = r => !moving.Any(m => r.Transform.IsChildOf(m)),
+        });
+
+        // Past the walls round the town, or through the ground: back onto the nearest road.
+        new SceneObject("LimiteDoMapa").AddComponent(new LimiteDoMapa
+        {
+            size = map.Size,
+            roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
         var start = map.SpawnPoint("Personagem");
