@@ -80,6 +80,9 @@ public sealed class DrivingScene : SceneDefinition
         var spawner = Platform(pieces[PlatformName], map.ZonesOfKind("spawner").Single());
         // What moves (the door, the turntable) or will (the trailers, the workshop's bay) keeps its own renderers.
         var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
+        // The props cars knock over are bodies of their own.
+        moving.AddRange(town.Transform.Children.Where(c => c.Owner.GetComponent<Rigidbody>() != null));
+        runtime.InstallPhysics().SetLayerCollision(GameLayers.CarBody, GameLayers.Kerbs, false);
         moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
         if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
         StaticBatching.Combine(town, new StaticBatchOptions
