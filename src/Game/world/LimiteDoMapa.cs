@@ -26,7 +26,8 @@ public sealed class LimiteDoMapa : Component
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsKinematic || !Outside(body.Position)) continue;
+            // Asleep, a body is where it came to rest: only moving ones can leave.
+            if (body.IsKinematic || body.IsSleeping || !Outside(body.Position)) continue;
             BringBack(body);
             // Moving a body back changes nothing in the list; one a step keeps the log readable anyway.
             return;

@@ -102,7 +102,8 @@ public sealed class TownBuilder
             foreach (var c in t.Root.GetComponentsInChildren<Collider>(includeInactive: true)) c.Material = material;
         }
         if (mass > 0f)
-            t.Root.AddComponent(new Rigidbody { Mass = mass, Interpolate = true, Drag = 0.2f, AngularDrag = 1f });
+            // Not interpolated: drawn at its physics pose, a resting prop is never written again.
+            t.Root.AddComponent(new Rigidbody { Mass = mass, Drag = 0.2f, AngularDrag = 1f });
         _templates[key] = t;
         return t;
     }
