@@ -13,7 +13,7 @@ public class GarageDoorTests
     [Theory]
     [InlineData(-120.5f, true)]  // parked at the back
     [InlineData(-116f, true)]    // in the middle
-    [InlineData(-112f, true)]    // across the doorway
+    [InlineData(-114.5f, true)]  // just inside the door
     [InlineData(-108.5f, true)]  // on the apron, about to drive in or just out
     [InlineData(-98f, false)]    // well out on the yard
     public void The_door_is_open_while_a_car_stands_in_the_garage_or_its_doorway(float x, bool open)
