@@ -102,8 +102,12 @@ public sealed class TownBuilder
             foreach (var c in t.Root.GetComponentsInChildren<Collider>(includeInactive: true)) c.Material = material;
         }
         if (mass > 0f)
-            // Not interpolated: drawn at its physics pose, a resting prop is never written again.
+        {
+            // Not interpolated: drawn at its physics pose, a resting prop is never written again. Out of the
+            // static batches, it draws as one mesh per material.
             t.Root.AddComponent(new Rigidbody { Mass = mass, Drag = 0.2f, AngularDrag = 1f });
+            PartJoiner.CombineParts(t.Root, Array.Empty<Transform>());
+        }
         _templates[key] = t;
         return t;
     }
