@@ -62,14 +62,16 @@ public class SpawnPlatformTests
         return (height, speed);
     }
 
-    [Fact]
-    public void Spawning_again_and_again_never_launches_or_flips_a_car()
+    [Theory]
+    [InlineData(90)]
+    [InlineData(2)]  // one spawn right after another: the car that goes still stands on the point
+    public void Spawning_again_and_again_never_launches_or_flips_a_car(int framesBetween)
     {
         using var s = new DrivingSceneFixture();
         for (var i = 0; i < 5; i++)
         {
             s.Spawn(i % 3);
-            var (height, speed) = Watch(s, 90);
+            var (height, speed) = Watch(s, framesBetween);
             Assert.InRange(height, 0f, 0.8f);
             Assert.InRange(speed, 0f, 4.5f);
             foreach (var car in s.Runtime.FindAll<CarCustom>())
