@@ -90,4 +90,19 @@ public class MapEdgeTests
         return map.Placements.Any(r => r.Model.StartsWith(DrivingScene.RoadModels, StringComparison.Ordinal) &&
                                       MathF.Abs(r.Position.X - p.X) < 5.5f && MathF.Abs(r.Position.Z - p.Z) < 5.5f);
     }
+
+    [Fact]
+    public void From_where_the_character_starts_a_straight_walk_east_reaches_the_road()
+    {
+        using var s = new DrivingSceneFixture();
+        var cam = Camera.Main!.Transform;
+        s.Runtime.Input.SetScriptAxis(InputState.Vertical, 1f);
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            cam.Rotation = Heading.Rotation(10f, 90f); // the camera looks east: the stick walks that way
+            s.Frames(1);
+        }
+        var p = s.Character.Transform.Position;
+        Assert.True(p.X > -80f && MathF.Abs(p.Z) < 8f, $"the walk out of the yard ended at {p}");
+    }
 }
