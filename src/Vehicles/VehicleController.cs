@@ -258,7 +258,8 @@ public sealed class VehicleController : Component
 
         var rotation = body.Rotation;
         var velocity = body.Velocity;
-        _forwardSpeed = Vector3.Dot(velocity, Vector3.Transform(-Vector3.UnitZ, rotation));
+        // Over the ground: a car standing on a turntable or a moving deck stands still for the brakes and gearbox.
+        _forwardSpeed = Vector3.Dot(velocity - GroundVelocity(), Vector3.Transform(-Vector3.UnitZ, rotation));
 
         Steer(horizontal, dt);
         ChoosePedals(vertical);
@@ -278,6 +279,20 @@ public sealed class VehicleController : Component
         if (_throttle > 0f && body.IsSleeping) body.WakeUp();
         var speed = velocity.Length();
         if (speed > StandstillSpeed && AerodynamicDrag > 0f) body.AddForce(-velocity * (speed * AerodynamicDrag));
+    }
+
+    /// <summary>How fast the ground under the wheels moves: the mean of what the grounded wheels stand on.</summary>
+    private Vector3 GroundVelocity()
+    {
+        var sum = Vector3.Zero;
+        var grounded = 0;
+        foreach (var w in _wheels)
+        {
+            if (!w.IsGrounded) continue;
+            sum += w.GroundPointVelocity;
+            grounded++;
+        }
+        return grounded > 0 ? sum / grounded : Vector3.Zero;
     }
 
     private void ReadInput(out float vertical, out float horizontal, out bool handbrake)

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         // A quiet step has nothing to do for static colliders: it walks only those on bodies, as the last
         // full walk found them (none can become static without a change that makes the next step a full one).
         var walk = staticsQuiet && _onBodiesKnown ? _onBodies : _colliders;
+        var reshaped = false;
         for (var i = 0; i < walk.Count; i++)
         {
             var c = walk[i];
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
             {
                 DetachCollider(c);
                 AttachCollider(c, owner);
+                reshaped = true;
                 continue;
             }
             if (owner != null)
@@ -101,6 +103,7 @@ public sealed partial class PhysicsWorld
                 {
                     DetachCollider(c);
                     AttachCollider(c, owner);
+                    reshaped = true;
                 }
                 else if (p != c.RelPos || q != c.RelRot)
                 {
@@ -140,6 +143,13 @@ public sealed partial class PhysicsWorld
             foreach (var c in _colliders)
                 if (c.StaticBody == null) _onBodies.Add(c);
             _onBodiesKnown = true;
+        }
+        // A quiet step changed no collider, material or body: masses and surfaces stand as they were
+        // (a town of sleeping props would otherwise be looked at every step).
+        if (staticsQuiet && !reshaped)
+        {
+            _structureDirty = false;
+            return;
         }
         foreach (var rb in _bodies)
         {

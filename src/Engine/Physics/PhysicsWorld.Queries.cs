@@ -76,6 +76,48 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
+
+    private struct OverlapSink(List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+
+    /// <summary>
+    /// Whether a solid collider (not a trigger) overlaps the box with this centre, half size and rotation.
+    /// Colliders of <paramref name="ignore"/> don't count. Sees the world as the last step (or structural
+    /// change) left it: for finding a free place to put something.
+    /// </summary>
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = LayerMask.All, Rigidbody? ignore = null)
+    {
+        if (_disposed || !(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f)) return false;
+        EnsureSynced();
+        var probe = new BoxShape(halfExtents.X * 2f, halfExtents.Y * 2f, halfExtents.Z * 2f);
+        var ori = Quaternion.Normalize(rotation).ToJ();
+        var pos = center.ToJ();
+        probe.CalculateBoundingBox(in ori, in pos, out var box);
+        _overlapCandidates.Clear();
+        var sink = new OverlapSink(_overlapCandidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var ignored = ignore?.Body;
+        var found = false;
+        foreach (var proxy in _overlapCandidates)
+        {
+            if (proxy is not IColliderShape { Collider: var c } || c.Shape != proxy || c.IsTrigger) continue;
+            if ((layerMask & (1 << LayerOf(c))) == 0) continue;
+            var shape = c.Shape;
+            var body = shape.RigidBody;
+            if (ignored != null && body == ignored) continue;
+            var oo = body.Orientation;
+            var op = body.Position;
+            if (!NarrowPhase.Overlap(in probe, in shape, in ori, in oo, in pos, in op)) continue;
+            found = true;
+            break;
+        }
+        _overlapCandidates.Clear();
+        return found;
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape s) return false;

@@ -86,6 +86,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     public bool ReportLeaveOnDisable { get; set; } = true;
 
     public int BodyCount => _bodies.Count;
+    /// <summary>The bodies in the world (enabled rigid bodies), in the order they were added.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Advances the world by dt seconds. The engine calls it from every fixed step.</summary>

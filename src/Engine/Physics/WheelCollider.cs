@@ -33,6 +33,8 @@ public sealed class WheelCollider : Component
     private float _spinExcess;
     private float _forwardSlip;
     private float _sideSlip;
+    private Vector3 _groundVelocity;
+    private float _stepDt;
 
     // This step's solve: whether the wheel pushes, what it stands on, ground directions, effective
     // masses, impulse bounds and totals.
@@ -79,6 +81,11 @@ public sealed class WheelCollider : Component
     public float Compression => SuspensionDistance > 0f ? Math.Clamp(CompressionDistance / SuspensionDistance, 0f, 1f) : 0f;
     /// <summary>Newtons the suspension pushed with in the last step.</summary>
     public float SuspensionForce { get; private set; }
+    /// <summary>
+    /// How fast what the wheel stands on moves at the contact point (a turntable, a trailer's deck), as of the
+    /// last step; zero on static ground and in the air. A car's speed over that ground is its own minus this.
+    /// </summary>
+    public Vector3 GroundPointVelocity => _grounded ? _groundVelocity : Vector3.Zero;
     public Rigidbody? AttachedRigidbody => PhysicsWorld.FindOwner(Transform);
 
     internal Rigidbody? BodyThisStep => _body;
@@ -161,6 +168,7 @@ public sealed class WheelCollider : Component
     internal void ComputeSuspension(float dt)
     {
         _driven = false;
+        _stepDt = dt;
         var rb = _body;
         if (rb?.Body is not { } body || rb.IsKinematic)
         {
@@ -174,6 +182,8 @@ public sealed class WheelCollider : Component
             SpinInAir(MathF.Max(1e-3f, 0.5f * Mass * Radius * Radius), dt);
             return;
         }
+        _ground = GroundBody();
+        _groundVelocity = GroundVelocity(_ground, ContactPoint);
         // A car at rest stays asleep until it is driven or hit; driving wakes it for the next step.
         // Its load stays what it was when it fell asleep.
         if (!body.IsActive)
@@ -186,7 +196,6 @@ public sealed class WheelCollider : Component
         _driven = true;
         var up = SuspensionUp;
         var contact = ContactPoint;
-        _ground = GroundBody();
 
         // Spring on compression, damper on its speed, a stiff stop past the travel.
         var v = SettledPointVelocity(body, contact) - SettledPointVelocity(_ground, contact);
@@ -316,8 +325,19 @@ public sealed class WheelCollider : Component
         JitterConvert.EffectiveVelocity(body) +
         Vector3.Cross(JitterConvert.EffectiveAngularVelocity(body), point - body.Position.ToN());
 
-    private static Vector3 GroundVelocity(RigidBody? ground, Vector3 point) =>
-        ground == null ? Vector3.Zero : PointVelocity(ground, point);
+    /// <summary>
+    /// How fast the ground's point under the tyre moves over the coming step: along the chord of its arc when
+    /// the ground turns (half a step's turn ahead), so that a car held on a turntable stays at its radius
+    /// instead of drifting outwards by the arc's bulge each step.
+    /// </summary>
+    private Vector3 GroundVelocity(RigidBody? ground, Vector3 point)
+    {
+        if (ground == null) return Vector3.Zero;
+        var w = JitterConvert.EffectiveAngularVelocity(ground);
+        var arm = point - ground.Position.ToN();
+        arm += Vector3.Cross(w, arm) * (0.5f * _stepDt);
+        return JitterConvert.EffectiveVelocity(ground) + Vector3.Cross(w, arm);
+    }
 
     /// <summary>Velocity as the last step left it, for the damper.</summary>
     private static Vector3 SettledPointVelocity(RigidBody? body, Vector3 point) =>
@@ -359,6 +379,7 @@ public sealed class WheelCollider : Component
         _body = null;
         _grounded = false;
         _omega = _spinExcess = 0f;
+        _groundVelocity = Vector3.Zero;
     }
 
     protected override void OnCopied()
@@ -367,5 +388,6 @@ public sealed class WheelCollider : Component
         _grounded = false;
         _hitCollider = null;
         _omega = _spinAngle = _spinExcess = 0f;
+        _groundVelocity = Vector3.Zero;
     }
 }

@@ -13,6 +13,10 @@ public sealed class SpawnCarros : Component
 {
     public const string PlayerTag = "PlayerChar";
     public const float DegreesPerSecond = 35f;
+    /// <summary>Places tried round the platform, from its centre, when both spawn points are taken.</summary>
+    public const int BesideCount = 12;
+    public const float BesideDistance = 9.5f;
+    public const string NoRoomMessage = "Não há lugar livre na plataforma. Tire um carro dela e tente de novo.";
 
     /// <summary>The spawner that spawned last; empty until the first spawn.</summary>
     public static SpawnCarros? instance;
@@ -30,18 +34,30 @@ public sealed class SpawnCarros : Component
     /// <summary>How a full collection is forced; the platform's by default (tests count it here).</summary>
     public Action? collectGarbage;
 
+    private Rigidbody? _deck;
+
     public void Spawn(int v)
     {
-        spawnPlace = spawnPlace == 1 ? 0 : 1;
+        var wanted = spawnPlace == 1 ? 0 : 1;
         instance = this;
         var template = SaveGame.instance!.cars[v].prefab!;
-        var point = spawnPosition[spawnPlace];
+        // The car that goes may stand where the new one will: it does not count, and it leaves the world first.
+        var leaving = IsSet(firstCar) && IsSet(secondCar) ? secondCar : null;
+        if (!TryFreePlace(template.Root, wanted, leaving?.GetComponent<Rigidbody>(), out var place, out var position, out var rotation))
+        {
+            // Both points and every place round the platform taken (cars, the character): nothing is thrown about.
+            Log.Write("Plataforma ocupada: nenhum lugar livre para o carro");
+            UIManager.instance?.Avisar(NoRoomMessage);
+            return;
+        }
+        spawnPlace = place;
+        if (leaving != null) Remove(leaving);
         SceneObject obj;
         // The car is placed before its components wake up, so its body starts at the spawn point.
         using (Runtime.Lifecycle.Batch())
         {
             obj = template.Instantiate();
-            obj.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+            obj.Transform.SetPositionAndRotation(position, rotation);
         }
         var car = obj.GetComponent<CarCustom>()!;
 
@@ -51,7 +67,6 @@ public sealed class SpawnCarros : Component
             carToDestroy = secondCar;
             secondCar = firstCar;
             firstCar = car;
-            if (IsSet(carToDestroy)) Remove(carToDestroy!);
         }
 
         collectGarb++;
@@ -67,17 +82,67 @@ public sealed class SpawnCarros : Component
         carrosInstance.TryAdd(v, car);
     }
 
+    /// <summary>
+    /// The wanted spawn point if nothing stands there, else the other one; with both taken, the first free
+    /// place beside the platform, facing the way it turns. <paramref name="place"/> is the point used.
+    /// </summary>
+    private bool TryFreePlace(SceneObject car, int wanted, Rigidbody? leaving, out int place, out Vector3 position, out Quaternion rotation)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            place = i == 0 ? wanted : 1 - wanted;
+            if (place >= spawnPosition.Length) continue;
+            var point = spawnPosition[place];
+            position = point.Position;
+            rotation = point.Rotation;
+            if (CarPlacement.IsFree(Runtime, car, position, rotation, leaving)) return true;
+        }
+        place = wanted;
+        var centre = Transform.Position;
+        for (var i = 0; i < BesideCount; i++)
+        {
+            var heading = Heading.Of(Transform) + i * 360f / BesideCount;
+            var outwards = Vector3.Transform(-Vector3.UnitZ, Heading.Rotation(0f, heading));
+            position = centre + outwards * BesideDistance;
+            // Facing along the rim, the way the deck turns.
+            rotation = Heading.Rotation(0f, heading + 90f);
+            if (CarPlacement.IsFree(Runtime, car, position, rotation, leaving)) return true;
+        }
+        position = default;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
     // The character may be sitting in the car that goes: it is an inactive child of the seat and would go
     // with it, so it is put back on foot first.
     private static void Remove(CarCustom car)
     {
         Assento.LeaveIfInside(car);
         car.Owner.Destroy();
+        // Out of the physics world at once (zones hear it leave, as it is going): the new car may stand where it stood.
+        car.Owner.SetActive(false);
     }
 
     // Clockwise seen from above (a heading that grows, see Heading): the pads' cars face the way they turn.
-    protected override void OnLateUpdate() =>
-        Transform.Rotate(new Vector3(0f, -DegreesPerSecond * Time.Delta, 0f));
+    protected override void OnLateUpdate()
+    {
+        if (Deck() == null) Transform.Rotate(new Vector3(0f, -DegreesPerSecond * Time.Delta, 0f));
+    }
+
+    // A deck that carries cars turns in the physics steps, by the same 35 degrees a second: turned between
+    // steps by the frame, it would jerk under the tyres whenever two frames fall into one step.
+    protected override void OnFixedStep()
+    {
+        if (Deck() is not { } deck) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -DegreesPerSecond * Runtime.Time.FixedDelta * MathUtil.Deg2Rad);
+        deck.MoveRotation(Quaternion.Normalize(deck.Rotation * turn));
+    }
+
+    private Rigidbody? Deck()
+    {
+        _deck ??= GetComponent<Rigidbody>();
+        return _deck is { IsAlive: true, IsKinematic: true } ? _deck : null;
+    }
 
     protected override void OnTriggerEnter(ICollider other)
     {

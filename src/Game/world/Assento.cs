@@ -40,6 +40,15 @@ public sealed class Assento : Component
         button.OnClick.RemoveAllListeners();
     }
 
+    // A car taken out of the world with the character standing in its zone: its actions leave the button.
+    protected override void OnDisable()
+    {
+        if (player == null || HoldsPlayer || UIManager.instance is not { IsAlive: true } hud || hud.btn_EntrarCarro is not { IsAlive: true } button) return;
+        button.Owner.SetActive(false);
+        button.OnClick.RemoveAllListeners();
+        player = null;
+    }
+
     public void EntrarCarro(bool v) => StartRoutine(enter(v));
 
     /// <summary>Puts the character back on foot if it sits in this car; true if it did.</summary>
@@ -75,8 +84,12 @@ public sealed class Assento : Component
         hud.dirigindo(v);
         if (v) player!.Transform.SetParent(Transform, worldPositionStays: true);
         else
+        {
             for (var i = Transform.ChildCount - 1; i >= 0; i--)
                 Transform.GetChild(i).SetParent(null, worldPositionStays: true);
+            // Out where it got in if there is room, else on the first free side; upright whatever the car's pose.
+            if (parent.Body is { } car) StepOut.Place(player!.Transform, car, player.Transform.Position);
+        }
         player!.SetActive(!v);
         parent.CanControl = v;
         ActiveVehicleRegistry.Of(Runtime).Vehicle = parent;

@@ -1,8 +1,8 @@
 namespace Game.World;
 
 /// <summary>
-/// The scene layers the game's cameras tell apart. Layers only choose what a camera draws: every layer
-/// collides with every other and ray casts see them all.
+/// The scene layers the game's cameras tell apart. Layers choose what a camera draws; every layer collides
+/// with every other and ray casts see them all, except that car bodies pass over kerbs (their wheels climb them).
 /// </summary>
 public static class GameLayers
 {
@@ -12,6 +12,11 @@ public static class GameLayers
     public const int Actors = 9;
     /// <summary>The minimap's icons: the minimap only.</summary>
     public const int MinimapIcons = 10;
+
+    /// <summary>Kerbs and pavement steps: the wheels and the character climb them; car bodies do not catch on them.</summary>
+    public const int Kerbs = 11;
+    /// <summary>A car's body collider (it draws nothing).</summary>
+    public const int CarBody = 12;
 
     /// <summary>What the 3D view's cameras draw.</summary>
     public const int ViewMask = ~(1 << MinimapIcons);

@@ -40,6 +40,13 @@ public sealed record MapLayout(
     /// <summary>Models drawn in the 3D view only: the minimap leaves them out (trees, lamps, small props).</summary>
     public IReadOnlySet<string> DetailModels { get; init; } = new HashSet<string>(StringComparer.Ordinal);
 
+    /// <summary>Models that a car knocks over (cones, tyre stacks, bins, light fences), with their mass in kilograms.</summary>
+    public IReadOnlyDictionary<string, float> MovableModels { get; init; } = new Dictionary<string, float>(StringComparer.Ordinal);
+
+    /// <summary>Models whose colliders have their own surface: friction and bounciness (posts and trunks that cars bounce off).</summary>
+    public IReadOnlyDictionary<string, (float Friction, float Bounciness)> SurfaceModels { get; init; } =
+        new Dictionary<string, (float, float)>(StringComparer.Ordinal);
+
     /// <summary>The town, relative to the content folder.</summary>
     public const string TownFile = "maps/cidade.json";
 
@@ -49,7 +56,7 @@ public sealed record MapLayout(
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail"];
+    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail", "movable", "surfaces"];
     private static readonly string[] PlacementKeys = ["name", "model", "position", "rotation", "scale", "collide"];
     private static readonly string[] PointKeys = ["name", "position", "rotation"];
     private static readonly string[] ZoneKeys = ["name", "kind", "center", "size", "rotation"];
@@ -132,11 +139,40 @@ public sealed record MapLayout(
                 }
             }
 
+            var movable = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (root.TryGetProperty("movable", out var mv))
+            {
+                if (mv.ValueKind != JsonValueKind.Object) throw r.Error("'movable' must map model names to masses");
+                foreach (var m in mv.EnumerateObject())
+                {
+                    var model = r.UsedModel(m.Name, placements, "movable");
+                    movable[model] = m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetSingle(out var kg) && kg > 0f && float.IsFinite(kg)
+                        ? kg : throw r.Error($"'movable': the mass of '{model}' must be a number of kilograms above 0");
+                }
+            }
+            var surfaces = new Dictionary<string, (float, float)>(StringComparer.Ordinal);
+            if (root.TryGetProperty("surfaces", out var sf))
+            {
+                if (sf.ValueKind != JsonValueKind.Object) throw r.Error("'surfaces' must map model names to [friction, bounciness]");
+                foreach (var m in sf.EnumerateObject())
+                {
+                    var model = r.UsedModel(m.Name, placements, "surfaces");
+                    var pair = m.Value.ValueKind == JsonValueKind.Array && m.Value.GetArrayLength() == 2 &&
+                               m.Value[0].TryGetSingle(out var f) && m.Value[1].TryGetSingle(out var b) &&
+                               f >= 0f && b is >= 0f and <= 1f
+                        ? (f, b) : throw r.Error($"'surfaces': '{model}' needs [friction >= 0, bounciness 0..1]");
+                    surfaces[model] = pair;
+                }
+            }
+
             Unique(r, "placement", placements.Where(p => p.Name != null).Select(p => p.Name!));
             Unique(r, "spawn point", points.Select(p => p.Name));
             Unique(r, "zone", zones.Select(z => z.Name));
             Unique(r, "trailer", trailers.Select(t => t.Name));
-            return new MapLayout(name, size, placements, points, zones, trailers) { DetailModels = detail };
+            return new MapLayout(name, size, placements, points, zones, trailers)
+            {
+                DetailModels = detail, MovableModels = movable, SurfaceModels = surfaces,
+            };
         }
     }
 
@@ -198,6 +234,14 @@ public sealed record MapLayout(
             if (s.StartsWith('/') || s.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || s.Split('/').Any(p => p is "" or "." or ".."))
                 throw Error($"{where}: 'model' is a path under the models folder without '.json', like \"world/garage\" (got '{s}')");
             return s;
+        }
+
+        /// <summary>A model name that some placement uses: a name none uses is a typing mistake.</summary>
+        public string UsedModel(string name, List<MapPlacement> placements, string key)
+        {
+            if (name.Trim().Length == 0) throw Error($"'{key}' names an empty model");
+            if (!placements.Any(p => p.Model == name)) throw Error($"'{key}' names '{name}', which no placement uses");
+            return name;
         }
 
         public Vector3 Vector(JsonElement e, string key, string where, Vector3? fallback)

@@ -112,6 +112,39 @@ public class WheelTests
     }
 
     [Fact]
+    public void A_braked_car_on_a_turning_disc_turns_with_it_at_its_radius_and_reads_the_discs_speed()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        Ground(top: -0.2f);
+        var disc = new SceneObject("disc");
+        disc.AddComponent(new CylinderCollider { Radius = 8f, Height = 0.2f, Center = new Vector3(0f, -0.1f, 0f) });
+        var deck = disc.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var car = Car(new Vector3(4f, 0.3f, 0f));
+        car.Brake(1800f);
+        world.Steps(50);
+        var omega = 35f * MathUtil.Deg2Rad;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, omega * Step);
+        for (var i = 0; i < 50 * 30; i++)
+        {
+            deck.MoveRotation(Quaternion.Normalize(deck.Rotation * turn));
+            world.Step(Step);
+        }
+        var p = car.Body.Transform.Position;
+        Assert.InRange(new Vector2(p.X, p.Z).Length(), 3.95f, 4.05f);
+        // 30 s at 35 degrees a second: the car's nose turned 1050 degrees with the disc.
+        var nose = Vector3.Transform(-Vector3.UnitZ, car.Body.Rotation);
+        var expected = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1050f * MathUtil.Deg2Rad));
+        Assert.True(Vector3.Dot(nose, expected) > 0.995f, $"nose {nose}");
+        // Standing still on the disc: the tyre's contact moves as the disc's point under it does.
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        var ground = car.RearLeft.GroundPointVelocity;
+        var tyre = car.Body.GetPointVelocity(hit.Point);
+        Assert.InRange(ground.Length(), omega * 3f, omega * 6f);
+        Assert.True(Vector3.Distance(ground, tyre) < 0.1f, $"ground {ground}, tyre {tyre}");
+    }
+
+    [Fact]
     public void Without_throttle_or_brake_the_car_rolls_to_a_stop()
     {
         using var e = new TestEngine();

@@ -65,6 +65,27 @@ public class GaragemTests
     }
 
     [Theory]
+    [InlineData("Carro")]
+    [InlineData("PlayerChar")]
+    public void While_a_car_stays_inside_the_door_stays_open_when_another_visitor_leaves(string leaverTag)
+    {
+        using var e = new WorldEngine();
+        var (_, anim, _) = Garage();
+        var parked = Visitor("Carro", Inside);
+        var leaver = Visitor(leaverTag, Inside + new Vector3(2.5f, 0f, 0f));
+        e.Frames(5);
+        Assert.True(anim.GetBool("open"));
+        leaver.Transform.Position = Outside;
+        e.Frames(1);
+        Assert.True(anim.GetBool("open"));
+        e.Frames(5);
+        Assert.True(anim.GetBool("open"));
+        parked.Transform.Position = Outside + new Vector3(0f, 0f, 8f);
+        e.Frames(3);
+        Assert.False(anim.GetBool("open"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Colliders_with_other_tags_change_nothing(bool openBefore)

@@ -54,7 +54,7 @@ public class TownMapTests : IDisposable
     }
 
     [Fact]
-    public void The_garage_zone_lies_in_front_of_the_garage_door()
+    public void The_garage_zone_covers_the_garage_and_the_ground_in_front_of_its_door()
     {
         var garage = _map.FindPlacement("Garagem")!;
         var zone = _map.ZonesOfKind("garage").Single();
@@ -62,9 +62,10 @@ public class TownMapTests : IDisposable
         var outward = Vector3.TransformNormal(-Vector3.UnitZ, World(garage));
         foreach (var d in new[] { 1f, 3f, 5f })
             Assert.True(Tree.Inside(zone, new Vector3(door.X, 1f, door.Z) + outward * d), $"{d} m in front of the door is outside the garage zone");
-        // A car driving in stays in the zone until it is through the door.
-        Assert.True(Tree.Inside(zone, new Vector3(door.X, 1f, door.Z) - outward * 1f));
-        Assert.False(Tree.Inside(zone, new Vector3(door.X, 1f, door.Z) - outward * 6f), "the zone reaches the back of the garage");
+        // A car anywhere inside, up to the back wall (the garage is 12 m deep), keeps the door open.
+        foreach (var d in new[] { 1f, 6f, 11f })
+            Assert.True(Tree.Inside(zone, new Vector3(door.X, 1f, door.Z) - outward * d), $"{d} m inside the garage is outside its zone");
+        Assert.False(Tree.Inside(zone, new Vector3(door.X, 1f, door.Z) + outward * 9f), "the zone reaches far onto the yard");
     }
 
     [Fact]

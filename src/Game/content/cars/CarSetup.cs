@@ -51,6 +51,7 @@ public static class CarSetup
         var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
         seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
         GameLayers.Set(root, GameLayers.Actors);
+        if (root.FindDeep(VehicleSetup.BodyColliderName) is { } bodyCollider) bodyCollider.Layer = GameLayers.CarBody;
         return seat.AddComponent(new Assento { parent = controller, customization = custom });
     }
 

@@ -24,6 +24,9 @@ public sealed class DrivingScene : SceneDefinition
     public const string WorkshopName = "Oficina";
     /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
     public const float BatchCell = 100f;
+    /// <summary>The road pieces' models start so; their tops lie at this height.</summary>
+    public const string RoadModels = "world/road_";
+    public const float RoadTop = 0.06f;
 
     private readonly Func<SaveGame>? _save;
     private MapLayout? _map;
@@ -78,12 +81,22 @@ public sealed class DrivingScene : SceneDefinition
         var spawner = Platform(pieces[PlatformName], map.ZonesOfKind("spawner").Single());
         // What moves (the door, the turntable) or will (the trailers, the workshop's bay) keeps its own renderers.
         var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
+        // The props cars knock over are bodies of their own.
+        moving.AddRange(town.Transform.Children.Where(c => c.Owner.GetComponent<Rigidbody>() != null));
+        runtime.InstallPhysics().SetLayerCollision(GameLayers.CarBody, GameLayers.Kerbs, false);
         moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
         if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
         StaticBatching.Combine(town, new StaticBatchOptions
         {
             CellSize = BatchCell,
             Filter = r => !moving.Any(m => r.Transform.IsChildOf(m)),
+        });
+
+        // Past the walls round the town, or through the ground: back onto the nearest road.
+        new SceneObject("LimiteDoMapa").AddComponent(new LimiteDoMapa
+        {
+            size = map.Size,
+            roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
         var start = map.SpawnPoint("Personagem");
@@ -167,7 +180,7 @@ public sealed class DrivingScene : SceneDefinition
     /// <summary>The turntable carries the cars on it (a kinematic body) and holds the spawner with its zone.</summary>
     private static SpawnCarros Platform(SceneObject platform, MapZone zone)
     {
-        platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f });
+        platform.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f, Interpolate = true });
         // The deck is one disc for the wheels and the character's feet; turning, a disc's bounds never change.
         platform.CreateChild("Deck").AddComponent(new CylinderCollider
         {

@@ -17,7 +17,10 @@ public sealed class TownBuilder
 
     private readonly Runtime _runtime;
     private readonly string _modelsFolder;
-    private readonly Dictionary<(string, MapCollision), Template> _templates = new();
+    /// <summary>Parts at most this tall that lie on the ground are kerbs and pavements: wheels climb them, car bodies pass over.</summary>
+    public const float KerbHeight = 0.25f;
+
+    private readonly Dictionary<(string, MapCollision, float, (float, float)?), Template> _templates = new();
 
     public Runtime Runtime => _runtime;
 
@@ -30,7 +33,7 @@ public sealed class TownBuilder
     /// <summary>Loads every model a map uses, so that building the scene only copies them.</summary>
     public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
     {
-        foreach (var p in map.Placements) TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide);
+        foreach (var p in map.Placements) TemplateFor(map, p, collision);
         foreach (var t in map.Trailers) TemplateFor(t.Model, MapCollision.Box);
     }
 
@@ -43,7 +46,7 @@ public sealed class TownBuilder
         var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var p in map.Placements)
         {
-            var obj = Place(TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide), root, p.Position, p.Rotation, p.Scale);
+            var obj = Place(TemplateFor(map, p, collision), root, p.Position, p.Rotation, p.Scale);
             if (map.DetailModels.Contains(p.Model)) GameLayers.Set(obj, GameLayers.Detail);
             if (p.Name != null)
             {
@@ -70,16 +73,42 @@ public sealed class TownBuilder
         return obj;
     }
 
-    public Template TemplateFor(string model, MapCollision collide)
+    /// <summary>A placement's template: its collision, a body of its own if the map makes its model movable, its surface.</summary>
+    private Template TemplateFor(MapLayout map, MapPlacement p, Func<MapPlacement, MapCollision>? collision)
     {
-        if (_templates.TryGetValue((model, collide), out var t)) return t;
+        var collide = collision?.Invoke(p) ?? p.Collide;
+        var mass = collide != MapCollision.None && map.MovableModels.TryGetValue(p.Model, out var kg) ? kg : 0f;
+        (float, float)? surface = map.SurfaceModels.TryGetValue(p.Model, out var s) ? s : null;
+        return TemplateFor(p.Model, collide, mass, surface);
+    }
+
+    /// <summary>
+    /// A model's template with its colliders. A mass above 0 makes it a free body that cars knock over (it
+    /// settles and sleeps); a surface gives its colliders that friction and bounciness.
+    /// </summary>
+    public Template TemplateFor(string model, MapCollision collide, float mass = 0f, (float Friction, float Bounciness)? surface = null)
+    {
+        var key = (model, collide, mass, surface);
+        if (_templates.TryGetValue(key, out var t)) return t;
         t = ModelLoader.Load(_runtime, MapLayout.ModelFile(_modelsFolder, model));
         switch (collide)
         {
             case MapCollision.Box: AddBox(t.Root); break;
             case MapCollision.Parts: AddParts(t.Root); break;
         }
-        _templates[(model, collide)] = t;
+        if (surface is { } sf)
+        {
+            var material = new PhysicsMaterial(sf.Friction, sf.Bounciness);
+            foreach (var c in t.Root.GetComponentsInChildren<Collider>(includeInactive: true)) c.Material = material;
+        }
+        if (mass > 0f)
+        {
+            // Not interpolated: drawn at its physics pose, a resting prop is never written again. Out of the
+            // static batches, it draws as one mesh per material.
+            t.Root.AddComponent(new Rigidbody { Mass = mass, Drag = 0.2f, AngularDrag = 1f });
+            PartJoiner.CombineParts(t.Root, Array.Empty<Transform>());
+        }
+        _templates[key] = t;
         return t;
     }
 
@@ -109,6 +138,7 @@ public sealed class TownBuilder
             var size = mesh.Bounds.Size * Vector3.Abs(r.Transform.LossyScale);
             if (size.X < SmallestPart && size.Y < SmallestPart && size.Z < SmallestPart) continue;
             AddPartCollider(r.Owner, mesh);
+            if (world.Size.Y <= KerbHeight && world.Min.Y < 0.05f) r.Owner.Layer = GameLayers.Kerbs;
         }
     }
 

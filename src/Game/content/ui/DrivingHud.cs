@@ -56,6 +56,8 @@ public static class DrivingHud
         var store = Column("btn_GuardarCarro", "Guardar carro", 4, Palette.PanelLight);
         var storing = carUI.AddComponent(new GuardarCarro());
         store.OnClick.BindPersistent(storing, nameof(GuardarCarro.Guardar));
+        var reset = Column("btn_Reposicionar", "Reposicionar", 5, Palette.PanelLight);
+        reset.OnClick.BindPersistent(carUI.AddComponent(new Reposicionar()), nameof(Reposicionar.Reset));
         var (picker, paintToggle) = PaintCard(carUI);
         canvas.AddComponent(new PaintKeeper { picker = picker });
         paintButton.OnClick.BindPersistent(paintToggle, nameof(PanelSwitch.Toggle));
@@ -132,6 +134,7 @@ public static class DrivingHud
         for (var i = 0; i < 3; i++) keys.Bind(doors[i], Key.Digit1 + i);
         keys.Bind(paintButton, Key.P);
         keys.Bind(garageButton, Key.G);
+        keys.Bind(reset, Key.R);
         keys.Bind(helpButton, Key.H, Key.F1);
 
         // The scene's event dispatcher, found by name, and the drag threshold scaled to the screen.

@@ -15,6 +15,7 @@ public static class HelpPanel
         ("C", "trocar a câmera do carro"),
         ("1 / 2 / 3", "porta-malas / porta direita / porta esquerda"),
         ("P", "pintar o carro"),
+        ("R", "reposicionar o carro: de pé e parado"),
         ("G", "garagem: tirar um carro"),
         ("Espaço", "freio de mão"),
         ("M", "músicas: sua playlist"),
