@@ -25,6 +25,9 @@ public class FirstStepsTests
         Assert.True(box.Y >= 72f && box.Y + box.Height <= 720f, $"help card at {box}"); // under the top buttons, on the screen
         foreach (var line in card.Transform.Children.Select(t => t.Owner.GetComponent<UiRect>()!.ScreenBox))
             Assert.True(line.Y >= box.Y && line.Y + line.Height <= box.Y + box.Height + 0.5f, $"a line at {line} outside the card {box}");
+        // The key hints along the bottom stay readable beside the card.
+        var hints = s.Runtime.FindObject(KeyHints.OnFootName)!.GetComponent<UiRect>()!.ScreenBox;
+        Assert.True(hints.Y >= box.Y + box.Height || hints.X >= box.X + box.Width, $"key hints at {hints} under the help card {box}");
     }
 
     [Theory]

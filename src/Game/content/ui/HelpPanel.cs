@@ -59,14 +59,15 @@ public static class HelpPanel
         foreach (var (keys, what) in Lines)
         {
             var line = UiBuild.Text(card.Owner, "Linha", $"<color #fa0>{keys}</color>  {what}", 17f, TextAlign.TopLeft, Palette.Text);
-            var height = what.Length > 60 ? 62f : 25f;
+            // Tight enough that the card ends above the key hints along the bottom.
+            var height = what.Length > 60 ? 58f : 22.5f;
             line.Rect.TopStrip(height, y, 20f, 16f);
             y += height;
         }
         var hint = UiBuild.Text(card.Owner, "Rodape", "H ou F1 mostra esta lista de novo", 15f, TextAlign.MiddleLeft, Palette.Muted);
         hint.Rect.TopStrip(24f, y + 4f, 20f, 16f);
-        // The card grows with its lines, so the hint stays inside it.
-        card.Place(new Vector2(0f, 0.5f), new Vector2(20f, 22f), new Vector2(540f, y + 36f));
+        // The card grows with its lines, so the hint stays inside it; it hangs under the top bar's buttons.
+        card.Place(Vector2.Zero, new Vector2(20f, 78f), new Vector2(540f, y + 36f), Vector2.Zero);
         return new SceneObject("HelpOverlay").AddComponent(new HelpOverlay { panel = card.Owner, group = group });
     }
 }
