@@ -85,24 +85,13 @@ public sealed class FontFace
     {
         try
         {
-            var tables = ReadTables(data);
-            if (!tables.TryGetValue("hhea", out var hhea) ||
-                !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap))
-                return null;
-            var ascender = I16(data, hhea + 4);
-            var descender = I16(data, hhea + 6);
-            var lineGap = I16(data, hhea + 8);
-            int numHMetrics = U16(data, hhea + 34);
-            var height = (float)(ascender - descender);
-            if (height <= 0 || numHMetrics == 0) return null;
-            var lookup = CmapLookup(data, cmap);
-            if (lookup == null) return null;
-            return new FontFace(name, data, ascender / height, -descender / height, lineGap / height, cp =>
+            if (ReadMetrics(data) is not { } m) return null;
+            return new FontFace(name, data, m.Ascent, m.Descent, m.LineGap, cp =>
             {
                 try
                 {
-                    var glyph = lookup(cp);
-                    return glyph == 0 ? -1f : U16(data, hmtx + Math.Min(glyph, numHMetrics - 1) * 4) / height;
+                    var glyph = m.Lookup(cp);
+                    return glyph == 0 ? -1f : m.Advance(data, glyph);
                 }
                 catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
                 {
@@ -121,32 +110,43 @@ public sealed class FontFace
     {
         try
         {
-            var tables = ReadTables(data);
-            if (!tables.TryGetValue("hhea", out var hhea) ||
-                !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap))
-                return null;
-            var ascender = I16(data, hhea + 4);
-            var descender = I16(data, hhea + 6);
-            var lineGap = I16(data, hhea + 8);
-            int numHMetrics = U16(data, hhea + 34);
-            var height = (float)(ascender - descender);
-            if (height <= 0 || numHMetrics == 0) return null;
-            var lookup = CmapLookup(data, cmap);
-            if (lookup == null) return null;
+            if (ReadMetrics(data) is not { } m) return null;
             var adv = new Dictionary<int, float>();
             foreach (var cp in codepoints)
             {
-                var glyph = lookup(cp);
-                if (glyph == 0) continue;
-                var metric = Math.Min(glyph, numHMetrics - 1);
-                adv[cp] = U16(data, hmtx + metric * 4) / height;
+                var glyph = m.Lookup(cp);
+                if (glyph != 0) adv[cp] = m.Advance(data, glyph);
             }
-            return new FontFace(name, data, ascender / height, -descender / height, lineGap / height, adv, 0.5f);
+            return new FontFace(name, data, m.Ascent, m.Descent, m.LineGap, adv, 0.5f);
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             return null;
         }
+    }
+
+    // What both ways of reading a face need from its header: line metrics as shares of the line height,
+    // the character-to-glyph lookup and where the advances are.
+    private sealed record Metrics(float Ascent, float Descent, float LineGap, float Height, int Hmtx, int NumHMetrics, Func<int, int> Lookup)
+    {
+        public float Advance(byte[] data, int glyph) => U16(data, Hmtx + Math.Min(glyph, NumHMetrics - 1) * 4) / Height;
+    }
+
+    private static Metrics? ReadMetrics(byte[] data)
+    {
+        var tables = ReadTables(data);
+        if (!tables.TryGetValue("hhea", out var hhea) ||
+            !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap))
+            return null;
+        var ascender = I16(data, hhea + 4);
+        var descender = I16(data, hhea + 6);
+        var lineGap = I16(data, hhea + 8);
+        int numHMetrics = U16(data, hhea + 34);
+        var height = (float)(ascender - descender);
+        if (height <= 0 || numHMetrics == 0) return null;
+        var lookup = CmapLookup(data, cmap);
+        if (lookup == null) return null;
+        return new Metrics(ascender / height, -descender / height, lineGap / height, height, hmtx, numHMetrics, lookup);
     }
 
     private static Dictionary<string, int> ReadTables(byte[] d)
