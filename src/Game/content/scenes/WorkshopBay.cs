@@ -34,7 +34,8 @@ public static class WorkshopBay
 
         // Under the driving HUD, so it goes with it when the player gets out in the bay.
         var repair = UiBuild.Button(carUI, RepairButton, "Consertar", Palette.Accent, 26f, Palette.Night);
-        repair.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(240f, 60f), new Vector2(0.5f, 0f));
+        // Bottom centre above the speed readout, clear of the car that the bay's camera keeps in the middle.
+        repair.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(240f, 60f), new Vector2(0.5f, 1f));
         repair.OnClick.BindPersistent(oficina, nameof(OficinaScript.Consertar));
         repair.Owner.SetActive(false);
 
