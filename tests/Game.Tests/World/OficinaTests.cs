@@ -85,7 +85,9 @@ public class OficinaTests
         Assert.True(Vector3.Dot(eye.Forward, toCar) > 0.999f, "the bay's camera does not look at the car");
         Assert.Equal(OficinaScript.FieldOfViewAt(Vector3.Distance(eye.Position, r.Oficina.focus.Transform.Position)), r.Eye.FieldOfView, 3);
         Assert.True(r.Repair.Shown);
-        Assert.Equal(1, r.Lines($"Oficina: {r.Car.Owner.Name} entrou"));
+        // The catalogue's name of the car.
+        var nome = global::Game.State.SaveGame.instance!.cars[r.Car.indexCar].nome;
+        Assert.Equal(1, r.Lines($"Oficina: {nome} entrou"));
         Assert.Same(r.Eye, Assert.Single(MainViews(r)));
 
         r.S.Park(r.Car, Road, East);
@@ -95,7 +97,7 @@ public class OficinaTests
         // The chase view as it was, not the bay's zoom.
         AssertChaseHasTheEye(r, chaseView);
         Assert.False(r.Repair.Shown);
-        Assert.Equal(1, r.Lines($"Oficina: {r.Car.Owner.Name} saiu"));
+        Assert.Equal(1, r.Lines($"Oficina: {nome} saiu"));
         Assert.Same(r.Eye, Assert.Single(MainViews(r)));
     }
 
