@@ -6,9 +6,10 @@ namespace Game.Tests.World;
 /// <summary>tools/scripts/oficina.txt run by the game executable: into the workshop bay, a wait, and out again.</summary>
 public class OficinaScriptTests
 {
-    private static GameProcess.Result Run(bool windowed) =>
+    /// <summary>Ads off unless asked for: with them, leaving the bay shows an interstitial over the drive out.</summary>
+    private static GameProcess.Result Run(bool windowed, string fill = "0") =>
         GameProcess.Run(["--scene", "2", "--data-dir", GameProcess.TempDir("oficina"), "--script", ToolScripts.Path("oficina.txt"),
-            .. windowed ? Array.Empty<string>() : ["--headless"]], windowed, timeoutSeconds: 240);
+            "--ads.fillRate=" + fill, .. windowed ? Array.Empty<string>() : ["--headless"]], windowed, timeoutSeconds: 240);
 
     private static string[] Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
 
@@ -25,8 +26,16 @@ public class OficinaScriptTests
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
     }
 
-    [Fact]
-    public void Headless_the_car_drives_into_the_bay_waits_and_drives_out() => AssertTheBayWasVisited(Run(windowed: false));
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void Headless_the_car_drives_into_the_bay_waits_and_drives_out(string fill)
+    {
+        var r = Run(windowed: false, fill);
+        AssertTheBayWasVisited(r);
+        // The bay's exit shows the interstitial its entry preloaded.
+        Assert.Equal(fill == "1", Lines(r.Output).Contains("ad interstitial opened"));
+    }
 
     [WindowedFact]
     public void Windowed_the_car_drives_into_the_bay_waits_and_drives_out() => AssertTheBayWasVisited(Run(windowed: true));
