@@ -20,6 +20,8 @@ public sealed class OficinaScript : Component
     public Events evt = new();
     public Camera? cam;
     public Collider? focus;
+    /// <summary>The bay's controls on the HUD, shown while the bay watches the car being driven.</summary>
+    public SceneObject? controls;
 
     private VehicleController? _car;
     private bool _holding;
@@ -109,6 +111,7 @@ public sealed class OficinaScript : Component
         camTransform.Enabled = false;
         if (!_holding && cam != null) _chaseFieldOfView = cam.FieldOfView;
         _holding = true;
+        controls?.SetActive(true);
         if (focus != null) camTransform.Transform.LookAt(focus.Transform.Position);
     }
 
@@ -126,6 +129,7 @@ public sealed class OficinaScript : Component
     {
         if (!_holding) return;
         _holding = false;
+        if (controls is { IsAlive: true }) controls.SetActive(false);
         if (camTransform == null || !camTransform.IsAlive) return;
         if (cam != null && cam.IsAlive)
         {

@@ -218,17 +218,40 @@ public class OficinaTests
         // The car still stands in the bay: nothing has left it.
         Assert.NotNull(r.Oficina.focus);
         Assert.Equal(0, r.Lines($"Oficina: {r.Car.Owner.Name} saiu"));
+        Assert.False(r.Repair.Owner.ActiveSelf);
 
         r.S.EnterButton.Click();
         r.S.Frames(2);
         Assert.False(r.Chase.Enabled);
         Assert.Same(r.Oficina.oficinaPivot, r.Eye.Transform.Parent);
         Assert.Same(r.Eye, Assert.Single(MainViews(r)));
+        Assert.True(r.Repair.Shown);
 
         r.S.Park(r.Car, Road, East);
         r.S.Frames(3);
         Assert.True(r.Chase.Enabled);
         AssertChaseHasTheEye(r, chaseView);
+        Assert.Same(r.Eye, Assert.Single(MainViews(r)));
+    }
+
+    [Fact]
+    public void Another_car_driven_while_one_is_left_in_the_bay_keeps_the_chase_camera_and_no_repair_control()
+    {
+        using var r = InTheBay();
+        r.S.EnterButton.Click();
+        r.S.Frames(2);
+        var other = r.S.Spawn(1);
+        r.S.Frames(2);
+        r.S.Park(other, Road + new Vector3(0f, 0f, 12f), East);
+        r.S.Frames(20);
+        r.S.PlaceCharacter(DrivingSceneFixture.SeatSpot(other));
+        r.S.Frames(3);
+        r.S.EnterButton.Click();
+        r.S.Frames(3);
+        Assert.Same(DrivingSceneFixture.ControllerOf(other), r.Chase.TargetVehicle);
+        Assert.True(r.Chase.Enabled);
+        AssertChaseHasTheEye(r, 60f);
+        Assert.False(r.Repair.Shown);
         Assert.Same(r.Eye, Assert.Single(MainViews(r)));
     }
 

@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>
 /// The workshop's lift bay: its zone from the map takes the town's cars in, the bay's camera point is the
 /// workshop's BayCamera, its events are bound to the workshop ad placements, and the driving HUD shows the
-/// "Consertar" control while a car stands in the bay.
+/// "Consertar" control while the bay watches the car being driven.
 /// </summary>
 public static class WorkshopBay
 {
@@ -32,17 +32,15 @@ public static class WorkshopBay
             evt = new OficinaScript.Events { tag = DrivingScene.CarTag },
         });
 
-        // Under the driving HUD, so it goes with it when the player gets out in the bay.
         var repair = UiBuild.Button(carUI, RepairButton, "Consertar", Palette.Accent, 26f, Palette.Night);
         // Bottom centre above the speed readout, clear of the car that the bay's camera keeps in the middle.
         repair.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(240f, 60f), new Vector2(0.5f, 1f));
         repair.OnClick.BindPersistent(oficina, nameof(OficinaScript.Consertar));
         repair.Owner.SetActive(false);
+        oficina.controls = repair.Owner;
 
         oficina.evt.triggerEnter.BindPersistent(ads, nameof(GamePlayADS.EnterOficina));
-        oficina.evt.triggerEnter.BindPersistent(repair.Owner, nameof(SceneObject.SetActive), true);
         oficina.evt.triggerExit.BindPersistent(ads, nameof(GamePlayADS.ExitOficina));
-        oficina.evt.triggerExit.BindPersistent(repair.Owner, nameof(SceneObject.SetActive), false);
         return oficina;
     }
 }
