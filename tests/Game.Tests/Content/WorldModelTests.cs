@@ -82,6 +82,22 @@ public class WorldModelTests : IDisposable
         Assert.True(cam.Transform.Position.Y > 2f);
     }
 
+    [Fact]
+    public void The_lift_bays_roller_door_is_rolled_up_clear_of_a_car_and_the_second_bays_is_shut()
+    {
+        var root = Model("world/oficina");
+        var roll = Tree.BoundsOf(Tree.Get(root, "BayDoorRoll"));
+        Assert.True(roll.Min.Y > 2.5f, "a car does not fit under the rolled-up door");
+        var left = Tree.BoundsOf(Tree.Get(root, "BayDoorGuideL"));
+        var right = Tree.BoundsOf(Tree.Get(root, "BayDoorGuideR"));
+        var lift = (Tree.BoundsOf(Tree.Get(root, "LiftPostL")), Tree.BoundsOf(Tree.Get(root, "LiftPostR")));
+        // The door's opening is as wide as the lift's: a car that fits between the posts drives in.
+        Assert.True(left.Max.X <= lift.Item1.Min.X && right.Min.X >= lift.Item2.Max.X, "the door's guides stand in the lift's way");
+        var shut = Tree.BoundsOf(Tree.Get(root, "SecondDoor"));
+        Assert.True(shut.Min.Y < 0.15f && shut.Max.Y > 3f, "the second bay's door does not close its opening");
+        Assert.True(Tree.BoundsOf(Tree.Get(root, "Post2")).Max.X < shut.Min.X, "the middle post stands in the second door");
+    }
+
     [Theory]
     [InlineData("world/carreta")]
     [InlineData("world/trailer_box")]

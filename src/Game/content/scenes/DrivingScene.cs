@@ -129,7 +129,8 @@ public sealed class DrivingScene : SceneDefinition
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
-        AdsObjects.Gameplay();
+        var gameplayAds = AdsObjects.Gameplay();
+        WorkshopBay.Build(map, pieces, chase, hud.CarUI, gameplayAds);
 
         // The minimap: straight down from high above the character (who rides along in a car).
         var minimap = new SceneObject("MinimapCamera");
