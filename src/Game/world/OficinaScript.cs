@@ -100,6 +100,9 @@ public sealed class OficinaScript : Component
 
     private bool Occupied => focus != null;
 
+    /// <summary>The car the bay has taken in, or null.</summary>
+    public VehicleController? CarInBay => _car;
+
     // The car in the bay is the one the chase camera follows (the seat clears the target on getting out).
     private bool Driven => _car != null && camTransform != null && ReferenceEquals(camTransform.TargetVehicle, _car);
 

@@ -146,10 +146,25 @@ public class OficinaTests
         using var r = InTheBay();
         var eye = r.Eye.Transform;
         var before = (r.Oficina.focus, r.Chase.Enabled, eye.Parent, eye.Position, r.Eye.FieldOfView, r.S.Game.LogLines.Count);
-        r.Repair.Click();
         r.Oficina.Consertar();
         Assert.Equal(before, (r.Oficina.focus, r.Chase.Enabled, eye.Parent, eye.Position, r.Eye.FieldOfView, r.S.Game.LogLines.Count));
         Assert.True(r.Repair.Shown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_Consertar_control_shuts_the_car_and_says_it_is_ready_leaving_the_bay_as_it_was(bool doorsOpen)
+    {
+        using var r = InTheBay();
+        r.Car.door.openBoot = r.Car.door.openDdoor = doorsOpen;
+        var eye = r.Eye.Transform;
+        var before = (r.Oficina.focus, r.Chase.Enabled, eye.Parent, eye.Position, r.Eye.FieldOfView);
+        r.Repair.Click();
+        Assert.False(r.Car.door.openBoot || r.Car.door.openDdoor || r.Car.door.openEdoor);
+        Assert.True(r.S.Hud.alertPainel!.ActiveSelf);
+        Assert.Equal($"Revisão feita: {r.Car.Owner.Name} pronto para rodar.", r.S.Hud.txt_Aviso!.PlainText);
+        Assert.Equal(before, (r.Oficina.focus, r.Chase.Enabled, eye.Parent, eye.Position, r.Eye.FieldOfView));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public static class WorkshopBay
         // Bottom centre above the speed readout, clear of the car that the bay's camera keeps in the middle.
         repair.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(240f, 60f), new Vector2(0.5f, 1f));
         repair.OnClick.BindPersistent(oficina, nameof(OficinaScript.Consertar));
+        repair.OnClick.BindPersistent(bay.AddComponent(new RevisaoOficina { oficina = oficina }), nameof(RevisaoOficina.Revisar));
         repair.Owner.SetActive(false);
         oficina.controls = repair.Owner;
 
