@@ -33,6 +33,8 @@ public sealed class Showcase : Singleton<Showcase>
     public CarCustom? currentCarScript;
     /// <summary>The stage's idle turn while the showroom is closed; held still while the player turns the view.</summary>
     public Component? idleTurn;
+    /// <summary>Degrees about the vertical axis the stage rests at while the showroom is open (the car's best side to the view).</summary>
+    public float stageYaw;
 
     // The car a video on its way was started for: its reward belongs to that car, whatever is on show then.
     private int _videoCar = -1;
@@ -78,7 +80,7 @@ public sealed class Showcase : Singleton<Showcase>
         if (txt_Nome != null) txt_Nome.Text = entry.nome;
         for (var i = 0; i < cars_showcase.Length; i++) cars_showcase[i].SetActive(i == a);
         // The idle turn left the stage at some angle; the car on show faces the view as it opens.
-        if (idleTurn != null) idleTurn.Transform.LocalRotation = Quaternion.Identity;
+        if (idleTurn != null) idleTurn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stageYaw * MathF.PI / 180f);
         if (IsUnlockable(a))
         {
             ShowCountdown(Counter(a));

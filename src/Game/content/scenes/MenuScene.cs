@@ -60,7 +60,7 @@ public sealed class MenuScene : SceneDefinition
 
         var showcase = new SceneObject("Showcase").AddComponent(new Showcase
         {
-            cars_showcase = stage.Cars, camera_Pivot = stage.CameraPivot, idleTurn = stage.IdleTurn,
+            cars_showcase = stage.Cars, camera_Pivot = stage.CameraPivot, idleTurn = stage.IdleTurn, stageYaw = ShowroomStage.FrontToView,
             ActivateShowCaseGroup = [showroomUi.Root], desctivateShowCaseGroup = [shop.Owner],
             txt_Nome = showroomUi.Name, txt_AdsCount = showroomUi.Count, pumpkin = showroomUi.Pumpkin,
             watch = showroomUi.Watch.Owner, getcar = showroomUi.GetCar.Owner, loadIcon = showroomUi.Spinner,

@@ -13,6 +13,8 @@ namespace Game.Content;
 public static class ShowroomStage
 {
     public const string RootName = "Showroom";
+    /// <summary>The stage's turn that shows a car's front three-quarter to the camera.</summary>
+    public const float FrontToView = 200f;
 
     public sealed record Stage(SceneObject Root, SceneObject[] Cars, Transform CameraPivot, Turntable IdleTurn);
 
