@@ -77,6 +77,14 @@ public sealed class LojaCarros : Component
         dialog.btn_Yes.OnClick.AddListener(() => SaveGame.instance!.AddNewCarIfNotContains(i));
     }
 
-    /// <summary>Shows <paramref name="str"/> in the dialog; <paramref name="carro"/> is not read.</summary>
-    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro) => DialogUI.instance!.ExecuteDialog(str, tipo);
+    /// <summary>
+    /// Shows <paramref name="str"/> in the dialog; <paramref name="carro"/> is not read. The message tells of
+    /// something done, so no earlier action rides along with its yes.
+    /// </summary>
+    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro)
+    {
+        var dialog = DialogUI.instance!;
+        dialog.btn_Yes!.OnClick.RemoveAllListeners();
+        dialog.ExecuteDialog(str, tipo);
+    }
 }

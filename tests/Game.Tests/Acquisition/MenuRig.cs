@@ -36,6 +36,10 @@ internal sealed class MenuRig : IDisposable
     public SaveGame Save => SaveGame.instance!;
     public Showcase Showcase => Showcase.Instance;
     public DialogUI Dialog => DialogUI.instance!;
+    public LojaCarros Shop => Runtime.FindAll<LojaCarros>(includeInactive: true).Single();
+
+    /// <summary>The children of a transform, in order.</summary>
+    public static IEnumerable<Transform> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild);
 
     public SceneObject Object(string name) => Runtime.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
 
