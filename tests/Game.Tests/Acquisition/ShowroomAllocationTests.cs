@@ -32,3 +32,26 @@ public class ShowroomAllocationTests
         Assert.True(bytes[1] + bytes[2] == 0, $"showroom: {string.Join(", ", bytes)} bytes in three windows");
     }
 }
+
+/// <summary>Steady frames of the menu's list panels allocate nothing either (headless).</summary>
+public class MenuListAllocationTests
+{
+    [Theory]
+    [InlineData("btn_Loja")]
+    [InlineData("btn_GaragemMenu")]
+    [InlineData("btn_Opcoes")]
+    public void Steady_frames_with_a_panel_open_allocate_nothing(string open)
+    {
+        using var m = new MenuRig(fill: "0");
+        m.Go(open);
+        m.Game.Frames(300);
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            m.Game.Frames(120);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(windows[1] + windows[2] == 0, $"{open}: {string.Join(", ", windows)} bytes in three windows");
+    }
+}
