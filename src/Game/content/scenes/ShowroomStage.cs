@@ -29,6 +29,8 @@ public static class ShowroomStage
         podium.Transform.SetParent(root.Transform, worldPositionStays: false);
         podium.AddComponent(new MeshRenderer(Mesh.Cylinder(3.2f, 0.2f), Material.Lit(Color4.FromBytes(58, 62, 72))));
         podium.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        // The menu opens on the car's front; from there the stage turns slowly.
+        podium.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, FrontToView * MathF.PI / 180f);
         var turn = podium.AddComponent(new Turntable { degreesPerSecond = 12f });
 
         var cars = new SceneObject[save.cars.Length];
