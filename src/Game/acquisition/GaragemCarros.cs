@@ -15,9 +15,8 @@ public sealed class GaragemCarros : Component
     public SaveGame? savegame;
     public Transform? container;
 
-    private CarPictureSource? _pictures;
-
-    protected override void OnCopied() => _pictures = null;
+    /// <summary>Where the rows' pictures come from; shared with the scene's other lists and its warm-up.</summary>
+    public CarPictureSource? pictures;
 
     protected override void OnEnable()
     {
@@ -36,7 +35,7 @@ public sealed class GaragemCarros : Component
             if (row.nome_modelo != null) row.nome_modelo.Text = entry.nome;
             row.ShowChild(CarroUIPrefab.EventBadge, entry.vip);
             row.ShowChild(CarroUIPrefab.OwnedBadge, entry.possui);
-            if (row.img_Carro != null) row.img_Carro.Texture = (_pictures ??= new CarPictureSource(Runtime, savegame)).Of(k);
+            if (row.img_Carro != null) row.img_Carro.Texture = (pictures ??= new CarPictureSource(Runtime, savegame)).Of(k);
             if (row.btn_Action != null) row.btn_Action.Owner.Name = CarRowNames.Of(k);
         }
     }

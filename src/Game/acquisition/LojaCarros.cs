@@ -21,9 +21,8 @@ public sealed class LojaCarros : Component
     public SceneObject? buy_button;
     public SceneObject? video_unlock;
 
-    private CarPictureSource? _pictures;
-
-    protected override void OnCopied() => _pictures = null;
+    /// <summary>Where the rows' pictures come from; shared with the scene's other lists and its warm-up.</summary>
+    public CarPictureSource? pictures;
 
     protected override void OnEnable()
     {
@@ -37,7 +36,7 @@ public sealed class LojaCarros : Component
             row.ShowChild(CarroUIPrefab.EventBadge, entry.vip);
             row.ShowChild(CarroUIPrefab.OwnedBadge, entry.possui);
             ShowNotOwned(row, !entry.possui);
-            if (row.img_Carro != null) row.img_Carro.Texture = (_pictures ??= new CarPictureSource(Runtime, savegame)).Of(i);
+            if (row.img_Carro != null) row.img_Carro.Texture = (pictures ??= new CarPictureSource(Runtime, savegame)).Of(i);
             if (row.btn_Action == null) continue;
             row.btn_Action.Owner.Name = CarRowNames.Of(i);
             var index = i;

@@ -45,9 +45,11 @@ public sealed class MenuScene : SceneDefinition
         play.OnClick.BindPersistent(menuAds, nameof(Game.Ads.MenuADS.ShowBanner));
         quit.OnClick.BindPersistent(menuManager, nameof(MenuManager.Quit));
 
+        var pictures = new CarPictureSource(Runtime.Current, save);
+        manager.AddComponent(new CarPictureWarmUp { savegame = save, pictures = pictures });
         var showroomUi = ShowroomPanel.Build(canvas);
-        var shop = ShopPanel.Build(canvas, save, menu, toMain, showroomUi);
-        var garage = MenuGaragePanel.Build(canvas, save, menu, toMain);
+        var shop = ShopPanel.Build(canvas, save, menu, toMain, showroomUi, pictures);
+        var garage = MenuGaragePanel.Build(canvas, save, menu, toMain, pictures);
         var coupon = CouponPanelSlot(canvas);
         var dialog = DialogPanel.Build(canvas, save, sky);
         var options = OptionsPanel.Build(canvas, dialog, shop.Owner.GetComponent<LojaCarros>()!, menu, toMain);

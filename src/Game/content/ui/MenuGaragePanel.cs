@@ -9,7 +9,7 @@ namespace Game.Content;
 /// <summary>The menu's garage: the owned cars, in the order they were got.</summary>
 public static class MenuGaragePanel
 {
-    public static CanvasGroup Build(SceneObject canvas, SaveGame save, MenuUI menu, Func<CanvasGroup> main)
+    public static CanvasGroup Build(SceneObject canvas, SaveGame save, MenuUI menu, Func<CanvasGroup> main, CarPictureSource pictures)
     {
         var group = MenuPanels.Card(canvas, "GaragemCarros", "Minha Garagem", "btn_VoltarGaragem", menu, main, width: 560f);
         var card = group.Owner;
@@ -17,7 +17,7 @@ public static class MenuGaragePanel
         hint.Rect.TopStrip(28f, 64f, 28f, 28f);
         var list = UiBuild.ScrollList(card, "Lista", out var content, spacing: 8f);
         list.Rect.Stretch(12f, 100f, 12f, 14f);
-        card.AddComponent(new GaragemCarros { savegame = save, container = content.Transform });
+        card.AddComponent(new GaragemCarros { savegame = save, container = content.Transform, pictures = pictures });
         return group;
     }
 }

@@ -9,7 +9,8 @@ namespace Game.Content;
 /// <summary>The shop: a card on the left with one row per catalogue car, the stage visible beside it.</summary>
 public static class ShopPanel
 {
-    public static CanvasGroup Build(SceneObject canvas, SaveGame save, MenuUI menu, Func<CanvasGroup> main, ShowroomPanel.Controls showroom)
+    public static CanvasGroup Build(SceneObject canvas, SaveGame save, MenuUI menu, Func<CanvasGroup> main, ShowroomPanel.Controls showroom,
+        CarPictureSource pictures)
     {
         var group = MenuPanels.Card(canvas, "LojaCarros", "Loja", "btn_VoltarLoja", menu, main, width: 560f);
         var card = group.Owner;
@@ -21,7 +22,7 @@ public static class ShopPanel
         card.AddComponent<Loja>();
         card.AddComponent(new LojaCarros
         {
-            savegame = save, container = content.Transform, finalizarCompra = showroom.Confirm,
+            savegame = save, container = content.Transform, pictures = pictures, finalizarCompra = showroom.Confirm,
             buy_button = showroom.BuyMark, possui_icon = showroom.OwnedMark, video_unlock = showroom.UnlockedMark,
         });
         return group;
