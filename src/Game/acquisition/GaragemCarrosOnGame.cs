@@ -53,6 +53,7 @@ public sealed class GaragemCarrosOnGame : Component
     {
         _list = null;
         _rowCars = new List<int>();
+        _pictures = null;
     }
 
     protected override void OnEnable()
@@ -104,20 +105,8 @@ public sealed class GaragemCarrosOnGame : Component
         });
     }
 
-    private readonly Dictionary<int, Material> _paints = new();
+    private CarPictureSource? _pictures;
 
     /// <summary>The list picture of a car: in its saved paint, or the catalogue's own picture while it has none.</summary>
-    public Texture? PictureOf(int k)
-    {
-        var entry = savegame!.cars[k];
-        var templatePaint = entry.prefab?.Root.GetComponent<World.CarCustom>()?.mainColorMaterial;
-        if (templatePaint == null || !CarPaints.TryLoad(Runtime.Prefs, k, out var paint)) return entry.sprite;
-        if (!_paints.TryGetValue(k, out var painted))
-        {
-            painted = templatePaint.Clone(templatePaint.Name + " " + k.ToString(CultureInfo.InvariantCulture));
-            _paints[k] = painted;
-        }
-        if (CarPaints.Of(painted) != paint) CarPaints.Apply(painted, paint);
-        return Content.Cars.CarPictures.RenderPainted(Runtime, entry.prefab!, templatePaint, painted) ?? entry.sprite;
-    }
+    public Texture? PictureOf(int k) => (_pictures ??= new CarPictureSource(Runtime, savegame!)).Of(k);
 }

@@ -45,6 +45,10 @@ public abstract class LayoutGroup : Component
     /// <summary>Whether the main axis is vertical (height fitted) or horizontal (width fitted).</summary>
     internal abstract bool Vertical { get; }
 
+    // Measuring runs every frame for a scroll list's content: one list per group, reused, keeps it free of garbage.
+    private protected List<UiRect> MeasuredChildren => _measured ??= new List<UiRect>();
+    private List<UiRect>? _measured;
+
     internal abstract void Arrange(UiBox box, List<UiRect> children);
 
     internal static float PreferredHeightOf(UiRect r, float width)
@@ -97,7 +101,8 @@ public sealed class VerticalLayout : LayoutGroup
 
     internal override float? PreferredMainSize(UiRect self, float width)
     {
-        var kids = new List<UiRect>();
+        var kids = MeasuredChildren;
+        kids.Clear();
         CollectChildren(Owner, kids);
         var inner = width - Padding.Horizontal;
         float h = Padding.Vertical;
@@ -136,7 +141,8 @@ public sealed class HorizontalLayout : LayoutGroup
 
     internal override float? PreferredMainSize(UiRect self, float height)
     {
-        var kids = new List<UiRect>();
+        var kids = MeasuredChildren;
+        kids.Clear();
         CollectChildren(Owner, kids);
         var inner = height - Padding.Vertical;
         float w = Padding.Horizontal;
@@ -197,7 +203,8 @@ public sealed class GridLayout : LayoutGroup
 
     internal override float? PreferredMainSize(UiRect self, float width)
     {
-        var kids = new List<UiRect>();
+        var kids = MeasuredChildren;
+        kids.Clear();
         CollectChildren(Owner, kids);
         var cols = ColumnsFor(width);
         var rows = (kids.Count + cols - 1) / cols;

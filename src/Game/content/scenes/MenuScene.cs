@@ -1,11 +1,15 @@
 using System.Numerics;
 using Engine;
+using Game.Acquisition;
 using Game.State;
 using Game.UI;
 
 namespace Game.Content;
 
-/// <summary>Build index 1: the title over a 3D backdrop, the play control with its loading bar, the dialog.</summary>
+/// <summary>
+/// Build index 1: the showroom stage behind the menu's panels (main, shop, garage, coupon, options), the
+/// showroom's controls, the loading bar and the dialog.
+/// </summary>
 public sealed class MenuScene : SceneDefinition
 {
     private readonly Func<SaveGame> _save;
@@ -17,45 +21,57 @@ public sealed class MenuScene : SceneDefinition
     public override void Build()
     {
         var save = _save();
+        save.CarUIprefab ??= CarRow.Build("CarroUIPrefab", showOwned: false);
         AdsObjects.Startup();
         var sky = WorldKit.Sky();
         WorldKit.Sun();
-        WorldKit.Camera("Camera", new Vector3(4.5f, 1.7f, 6.5f), new Vector3(0, 0.6f, 0), sky, 45f);
         WorldKit.Ground("Chao", 200f, Color4.FromBytes(72, 96, 64));
-        var podium = new SceneObject("Vitrine");
-        podium.AddComponent(new MeshRenderer(Mesh.Cylinder(3.2f, 0.2f), Material.Lit(Color4.FromBytes(58, 62, 72))));
-        podium.Transform.Position = new Vector3(0, 0.1f, 0);
-        podium.AddComponent(new Turntable { degreesPerSecond = 12f });
-        var display = save.cars.FirstOrDefault(c => c.prefab != null)?.prefab;
-        if (display != null)
-        {
-            var shown = display.Instantiate(podium.Transform);
-            shown.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-            // Catalogue cars are drivable bodies: on the stand this one turns with it instead of falling.
-            if (shown.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
-        }
+        var stage = ShowroomStage.Build(save, sky);
 
         var canvas = UiBuild.Canvas("Canvas").Owner;
-        var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
-        title.AddComponent(new UiImage { Color = Palette.Accent, CornerRadius = 22 });
-        var titleText = UiBuild.Text(title, "Titulo", "Garagem Livre", 58, TextAlign.Center, Palette.Night);
-        titleText.Bold = true;
-        titleText.Rect.Stretch();
-        title.AddComponent<LogoAnimation>();
+        var menuAds = AdsObjects.Menu();
+        var menu = new SceneObject("MenuUI").AddComponent<MenuUI>();
+        var main = MenuPanels.MainPanel(canvas, out var play, out var shopButton, out var garageButton, out var couponButton,
+            out var optionsButton, out var quit);
+        menu.current = main;
+        Func<CanvasGroup> toMain = () => main;
 
-        var menu = new SceneObject("MenuManager");
-        var music = menu.AddComponent(new AudioSource { Volume = 0.8f });
-        var manager = menu.AddComponent(new MenuManager { adsrc = music, save = save });
-        menu.AddComponent<ExitApp>();
-
-        var play = UiBuild.Button(canvas, "btn_Jogar", "Jogar", Palette.Go, 34);
-        play.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(300, 78), new Vector2(0.5f, 1f));
-        play.OnClick.BindPersistent(manager, nameof(MenuManager.LoadScene), DrivingScene.BuildIndex);
+        var manager = new SceneObject("MenuManager");
+        var music = manager.AddComponent(new AudioSource { Volume = 0.8f });
+        var menuManager = manager.AddComponent(new MenuManager { adsrc = music, save = save });
+        manager.AddComponent<ExitApp>();
+        play.OnClick.BindPersistent(menuManager, nameof(MenuManager.LoadScene), DrivingScene.BuildIndex);
         // Whatever hid the banner in the menu, the town starts with it shown.
-        play.OnClick.BindPersistent(AdsObjects.Menu(), nameof(Game.Ads.MenuADS.ShowBanner));
-        var quit = UiBuild.Button(canvas, "btn_Sair", "Sair", Palette.PanelLight, 24);
-        quit.Rect.Place(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(150, 56));
-        quit.OnClick.BindPersistent(manager, nameof(MenuManager.Quit));
+        play.OnClick.BindPersistent(menuAds, nameof(Game.Ads.MenuADS.ShowBanner));
+        quit.OnClick.BindPersistent(menuManager, nameof(MenuManager.Quit));
+
+        var pictures = new CarPictureSource(Runtime.Current, save);
+        manager.AddComponent(new CarPictureWarmUp { savegame = save, pictures = pictures });
+        var showroomUi = ShowroomPanel.Build(canvas);
+        var shop = ShopPanel.Build(canvas, save, menu, toMain, showroomUi, pictures);
+        var garage = MenuGaragePanel.Build(canvas, save, menu, toMain, pictures);
+        var coupon = CouponPanelSlot(canvas);
+        var dialog = DialogPanel.Build(canvas, save, sky);
+        var options = OptionsPanel.Build(canvas, dialog, shop.Owner.GetComponent<LojaCarros>()!, menu, toMain);
+        shopButton.OnClick.BindPersistent(menu, nameof(MenuUI.GOTO), shop);
+        garageButton.OnClick.BindPersistent(menu, nameof(MenuUI.GOTO), garage);
+        couponButton.OnClick.BindPersistent(menu, nameof(MenuUI.GOTO), coupon.GetComponent<CanvasGroup>()!);
+        optionsButton.OnClick.BindPersistent(menu, nameof(MenuUI.GOTO), options);
+        if (FindIn(coupon, "btn_VoltarCupom")?.GetComponent<UiButton>() is { } couponBack)
+            couponBack.OnClick.BindPersistent(menu, nameof(MenuUI.GOTO), main);
+
+        var showcase = new SceneObject("Showcase").AddComponent(new Showcase
+        {
+            cars_showcase = stage.Cars, camera_Pivot = stage.CameraPivot, idleTurn = stage.IdleTurn, stageYaw = ShowroomStage.FrontToView,
+            ActivateShowCaseGroup = [showroomUi.Root], desctivateShowCaseGroup = [shop.Owner],
+            txt_Nome = showroomUi.Name, txt_AdsCount = showroomUi.Count, pumpkin = showroomUi.Pumpkin,
+            watch = showroomUi.Watch.Owner, getcar = showroomUi.GetCar.Owner, loadIcon = showroomUi.Spinner,
+        });
+        showroomUi.Close.OnClick.BindPersistent(showcase, nameof(Showcase.ShowcaseToggleActive), false);
+        showroomUi.Watch.OnClick.BindPersistent(showcase, nameof(Showcase.ShowVideo));
+        showroomUi.GetCar.OnClick.BindPersistent(showcase, nameof(Showcase.BuyCar));
+        for (var i = 0; i < showroomUi.Doors.Length; i++)
+            showroomUi.Doors[i].OnClick.BindPersistent(showcase, nameof(Showcase.OpenDoors), i);
 
         var loading = UiBuild.Panel(canvas, "Carregando", Palette.Shade);
         var label = UiBuild.Text(loading.Owner, "Texto", "Carregando…", 30, TextAlign.Center, Palette.Text);
@@ -68,9 +84,34 @@ public sealed class MenuScene : SceneDefinition
         bar.Fill = FillMode.Horizontal;
         bar.FillAmount = 0f;
         loading.Owner.SetActive(false);
-        manager.loadingPanel = loading.Owner;
-        manager.loadingBar = bar;
+        menuManager.loadingPanel = loading.Owner;
+        menuManager.loadingBar = bar;
+    }
 
-        DialogPanel.Build(canvas, save, sky);
+    /// <summary>
+    /// The coupon panel: its root is named "CupomPanel" (inactive, with a canvas group) and holds a back
+    /// button "btn_VoltarCupom", which the menu sends back to the main panel. This stands in for the coupon
+    /// panel until it is built; the coupon panel's own build replaces this body.
+    /// </summary>
+    private static SceneObject CouponPanelSlot(SceneObject canvas)
+    {
+        var card = UiBuild.Rect(canvas, "CupomPanel").Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(560f, 300f));
+        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 18f });
+        card.Owner.AddComponent<CanvasGroup>();
+        var title = UiBuild.Text(card.Owner, "Titulo", "Cupom", 34f, TextAlign.MiddleLeft, Palette.Accent);
+        title.Bold = true;
+        title.Rect.TopStrip(60f, 10f, 28f, 170f);
+        var back = UiBuild.Button(card.Owner, "btn_VoltarCupom", "Voltar", Palette.PanelLight, 22f);
+        back.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(130f, 48f));
+        card.Owner.SetActive(false);
+        return card.Owner;
+    }
+
+    private static SceneObject? FindIn(SceneObject root, string name)
+    {
+        if (root.Name == name) return root;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            if (FindIn(root.Transform.GetChild(i).Owner, name) is { } found) return found;
+        return null;
     }
 }
