@@ -71,6 +71,18 @@ public sealed class MenuScene : SceneDefinition
         manager.loadingPanel = loading.Owner;
         manager.loadingBar = bar;
 
+        // Coupons: the panel, and for now a Cupom button of its own on the menu (btn_Cupom opens the panel,
+        // btn_VoltarCupom comes back), switched by MenuUI. The main panel's own btn_Cupom replaces this button.
+        var couponPanel = CouponPanel.Build(canvas).GetComponent<CanvasGroup>()!;
+        var couponEntry = UiBuild.Rect(canvas, "CupomEntrada").Place(new Vector2(0f, 1f), new Vector2(30, -30), new Vector2(150, 56), new Vector2(0f, 1f));
+        var couponEntryGroup = couponEntry.Owner.AddComponent<CanvasGroup>();
+        var couponButton = UiBuild.Button(couponEntry.Owner, "btn_Cupom", "Cupom", Palette.PanelLight, 24);
+        couponButton.Rect.Stretch();
+        var couponSwitch = menu.AddComponent(new MenuUI { current = couponEntryGroup });
+        couponButton.OnClick.BindPersistent(couponSwitch, nameof(MenuUI.GOTO), couponPanel);
+        couponPanel.Owner.FindPath("Card/btn_VoltarCupom")!.GetComponent<UiButton>()!.OnClick
+            .BindPersistent(couponSwitch, nameof(MenuUI.GOTO), couponEntryGroup);
+
         DialogPanel.Build(canvas, save, sky);
     }
 }
