@@ -25,6 +25,9 @@ public sealed class CupomManager : Component
 
     private readonly List<WebRequest> _waiting = new();
 
+    /// <summary>Requests sent and not answered yet.</summary>
+    public int RequestsWaiting => _waiting.Count;
+
     /// <summary>The request address for a code: the code travels whole, percent-encoded, as the one value of "code".</summary>
     public static string RequestUrl(string serviceUrl, string code) =>
         serviceUrl.TrimEnd('/') + ServicePath + "?code=" + Uri.EscapeDataString(code);
@@ -39,6 +42,7 @@ public sealed class CupomManager : Component
     protected override void OnDisable()
     {
         // A request still out is dropped with its routine: no reply may act on a menu that has gone.
+        if (_waiting.Count > 0) Log.Write($"Cupom: {_waiting.Count} request(s) dropped");
         foreach (var request in _waiting) request.Dispose();
         _waiting.Clear();
         StopAllRoutines();
