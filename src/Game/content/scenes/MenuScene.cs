@@ -35,6 +35,10 @@ public sealed class MenuScene : SceneDefinition
             if (shown.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         }
 
+        // The seasonal event's pumpkins and lanterns round the stage.
+        HalloweenDecor.Place("Halloween", HalloweenDecor.AroundStage(podium.Transform.Position with { Y = 0f }, 4.3f),
+            Game.Acquisition.HalloweenSeason.IsOn());
+
         var canvas = UiBuild.Canvas("Canvas").Owner;
         var title = UiBuild.Rect(canvas, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(520, 120), new Vector2(0.5f, 0f)).Owner;
         title.AddComponent(new UiImage { Color = Palette.Accent, CornerRadius = 22 });
