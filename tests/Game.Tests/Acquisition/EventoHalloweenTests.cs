@@ -89,4 +89,22 @@ public class EventoHalloweenTests
         Assert.Contains(pieces, p => p.Owner.FindDeep("Corpo") != null);
         Assert.Contains(pieces, p => p.Owner.FindDeep("Luz") != null);
     }
+
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void The_town_places_the_maps_seasonal_pieces_as_the_setting_says(string setting, bool active)
+    {
+        using var g = new GameEngine(args: [$"--season.halloween={setting}"]);
+        g.Load(GameScenes.Driving);
+        g.Frames(1);
+        var map = Game.World.MapLayout.Load(Path.Combine(GameSetup.ContentDirectory, Game.World.MapLayout.TownFile));
+        Assert.NotEmpty(map.Halloween);
+        var pieces = g.Runtime.FindAll<Evento_Halloween>(includeInactive: true);
+        Assert.Equal(map.Halloween.Count, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal(active, p.Owner.ActiveSelf));
+        foreach (var authored in map.Halloween)
+            Assert.Contains(pieces, p => Vector3.Distance(p.Transform.Position, authored.Position) < 0.01f &&
+                                         Math.Abs(p.timeToActivate - authored.TimeToActivate) < 0.05f);
+    }
 }

@@ -86,6 +86,9 @@ public sealed class DrivingScene : SceneDefinition
             Filter = r => !moving.Any(m => r.Transform.IsChildOf(m)),
         });
 
+        // The seasonal pieces grow from nothing, so they stay out of the standing town's joined meshes.
+        HalloweenDecor.Place("Halloween", HalloweenDecor.FromMap(map), Game.Acquisition.HalloweenSeason.IsOn());
+
         var start = map.SpawnPoint("Personagem");
         var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
 

@@ -13,7 +13,7 @@ public static class HalloweenDecor
     /// <summary>One piece of the event as authored: its model, where it stands and when it appears.</summary>
     public readonly record struct Piece(string Model, Vector3 Position, float Yaw, float TimeToActivate, float Scale = 1f);
 
-    /// <summary>Pumpkins and lanterns in a ring round a stage, their faces towards its centre, appearing one after another.</summary>
+    /// <summary>Pumpkins and lanterns in a ring round a stage, their faces outwards, appearing one after another.</summary>
     public static Piece[] AroundStage(Vector3 centre, float radius)
     {
         var pieces = new List<Piece>();
@@ -22,12 +22,16 @@ public static class HalloweenDecor
         {
             var angle = MathF.Tau * i / count + MathF.PI / count;
             var at = centre + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * radius;
-            // A yaw of 0 faces -Z; face the centre.
-            var yaw = MathF.Atan2(at.X - centre.X, at.Z - centre.Z) * MathUtil.Rad2Deg;
+            // A yaw of 0 faces -Z; turn the face away from the centre, towards whoever looks at the stage.
+            var yaw = MathF.Atan2(at.X - centre.X, at.Z - centre.Z) * MathUtil.Rad2Deg + 180f;
             pieces.Add(new Piece(i % 2 == 0 ? Pumpkin : Lantern, at, yaw, 0.4f + 0.25f * i, i % 4 == 0 ? 1.3f : 1f));
         }
         return pieces.ToArray();
     }
+
+    /// <summary>The map's seasonal pieces as authored there.</summary>
+    public static IEnumerable<Piece> FromMap(Game.World.MapLayout map) =>
+        map.Halloween.Select(p => new Piece(p.Model, p.Position, p.Rotation.Y, p.TimeToActivate, p.Scale.X));
 
     /// <summary>Builds the pieces under one root; with the event off they are made inactive and stay so.</summary>
     public static SceneObject Place(string name, IEnumerable<Piece> pieces, bool ativar, SceneObject? parent = null)
