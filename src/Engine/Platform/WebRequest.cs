@@ -27,8 +27,9 @@ public sealed class WebRequest : IDisposable
 {
     public const int DefaultMaxBodyBytes = 64 * 1024;
 
-    // One client for the process: it pools connections and is safe to share between threads.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    // One client for the process: it pools connections and is safe to share between threads. Made on the
+    // first request's worker thread, so setting it up never lengthens a frame.
+    private static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(10),
@@ -36,7 +37,7 @@ public sealed class WebRequest : IDisposable
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    });
 
     private readonly CancellationTokenSource _cancel = new();
     private Task? _task;
@@ -98,7 +99,7 @@ public sealed class WebRequest : IDisposable
         timeout.CancelAfter(Timeout);
         try
         {
-            using var reply = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var reply = await Client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             StatusCode = (int)reply.StatusCode;
             await using var body = await reply.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             var text = await ReadLimited(body, MaxBodyBytes, timeout.Token).ConfigureAwait(false);
