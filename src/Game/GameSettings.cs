@@ -84,8 +84,8 @@ public sealed class GameSettings
 
     public string ProfileUrl => GetString("profileUrl");
     public string CouponServiceUrl => GetString("couponServiceUrl");
-    /// <summary>How long a coupon request may take; a value that is not a positive number gives the default.</summary>
-    public float CouponTimeoutSeconds => GetFloat("couponTimeoutSeconds") is > 0f and var s && float.IsFinite(s) ? s : 10f;
+    /// <summary>How long a coupon request may take (at most an hour); a value that is not a positive number gives the default.</summary>
+    public float CouponTimeoutSeconds => GetFloat("couponTimeoutSeconds") is > 0f and var s && float.IsFinite(s) ? MathF.Min(s, 3600f) : 10f;
     public string SeasonHalloween => GetString("season.halloween");
     public string FormEndpoint => GetString("formEndpoint");
 }

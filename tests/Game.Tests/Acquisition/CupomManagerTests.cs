@@ -104,6 +104,41 @@ public class CupomManagerTests
         if (reply.Status != 200) Assert.Contains(m.G.LogLines, l => l.Contains(reply.Status.ToString(), StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("10", 10f)]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("0", 10f)]
+    [InlineData("-3", 10f)]
+    [InlineData("NaN", 10f)]
+    [InlineData("Infinity", 10f)]
+    [InlineData("dez", 10f)]
+    [InlineData("1e30", 3600f)]
+    public void The_time_out_setting_is_a_positive_number_of_seconds(string value, float seconds)
+    {
+        var settings = GameSettings.Load(Path.GetTempPath() + "/no-settings-here", new Dictionary<string, string> { ["couponTimeoutSeconds"] = value },
+            _ => null);
+        Assert.Equal(seconds, settings.CouponTimeoutSeconds);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8085", "", "http://127.0.0.1:8085/qalo2018/rarer_api.php?code=")]
+    [InlineData("http://127.0.0.1:8085/", "a b", "http://127.0.0.1:8085/qalo2018/rarer_api.php?code=a%20b")]
+    [InlineData("http://h:1", "&=+#%ç", "http://h:1/qalo2018/rarer_api.php?code=%26%3D%2B%23%25%C3%A7")]
+    public void The_request_address_carries_the_code_percent_encoded(string service, string code, string url)
+    {
+        Assert.Equal(url, CupomManager.RequestUrl(service, code));
+    }
+
+    [Fact]
+    public void A_service_address_that_is_not_one_only_writes_the_log()
+    {
+        using var m = new Menu("não é um endereço");
+        m.Submit("GARAGEMLIVRE");
+        m.UntilAnswered();
+        Assert.False(m.DialogShown);
+        Assert.Contains(m.G.LogLines, l => l.StartsWith("Not a web address", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void No_connection_only_writes_the_log()
     {
