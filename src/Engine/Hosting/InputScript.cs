@@ -7,7 +7,7 @@ namespace Engine;
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
 /// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
-/// expect near NAME X Y Z R, expect above NAME Y.
+/// expect near NAME X Y Z R, expect above NAME Y; "wait" with any check holds the script's frames until it holds.
 /// </summary>
 public sealed class InputScript
 {
