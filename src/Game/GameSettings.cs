@@ -19,6 +19,8 @@ public sealed class GameSettings
     {
         ["profileUrl"] = "https://example.org/garagem-livre",
         ["couponServiceUrl"] = "http://127.0.0.1:8085",
+        ["couponTimeoutSeconds"] = "10",
+        ["season.halloween"] = "auto",
         ["formEndpoint"] = "http://127.0.0.1:8085/form",
         ["ads.latencyMs"] = "600",
         ["ads.fillRate"] = "1",
@@ -82,5 +84,8 @@ public sealed class GameSettings
 
     public string ProfileUrl => GetString("profileUrl");
     public string CouponServiceUrl => GetString("couponServiceUrl");
+    /// <summary>How long a coupon request may take (at most an hour); a value that is not a positive number gives the default.</summary>
+    public float CouponTimeoutSeconds => GetFloat("couponTimeoutSeconds") is > 0f and var s && float.IsFinite(s) ? MathF.Min(s, 3600f) : 10f;
+    public string SeasonHalloween => GetString("season.halloween");
     public string FormEndpoint => GetString("formEndpoint");
 }

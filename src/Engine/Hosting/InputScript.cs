@@ -7,7 +7,7 @@ namespace Engine;
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
 /// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
-/// expect near NAME X Y Z R, expect above NAME Y.
+/// expect near NAME X Y Z R, expect above NAME Y; "wait" with any check holds the script's frames until it holds.
 /// </summary>
 public sealed class InputScript
 {
@@ -27,8 +27,9 @@ public sealed class InputScript
     /// One line. Argument is the key, object or file name; Point the position of place and expect near; Value
     /// the axis value, the yaw of place (degrees), the radius of expect near or the height of expect above.
     /// </summary>
+    /// <remarks>Waits: a "wait" line, a check that holds the script's frames back until it holds.</remarks>
     public readonly record struct Command(long Frame, Verb Verb, string Argument, Key Key, float Value, int Line,
-        Vector3 Point = default, string Text = "");
+        Vector3 Point = default, string Text = "", bool Waits = false);
 
     private readonly List<Command> _commands;
     private int _next;
@@ -64,7 +65,8 @@ public sealed class InputScript
         var parts = line.Split((char[]?)null, 4, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2 || parts[0].StartsWith('#')) return false;
         return parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) ||
-               parts.Length >= 3 && parts[1].Equals("expect", StringComparison.OrdinalIgnoreCase) &&
+               parts.Length >= 3 && (parts[1].Equals("expect", StringComparison.OrdinalIgnoreCase) ||
+                                     parts[1].Equals("wait", StringComparison.OrdinalIgnoreCase)) &&
                parts[2].Equals("text", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -92,6 +94,7 @@ public sealed class InputScript
             "axis" => ParseAxis(frame, rest, line),
             "place" => ParsePlace(frame, rest, line),
             "expect" => ParseExpect(frame, rest, line),
+            "wait" => ParseExpect(frame, rest, line) with { Waits = true },
             "focus" => ParseFocus(frame, rest, line),
             _ => throw Error(line, $"unknown verb '{verb}'"),
         };

@@ -28,13 +28,33 @@ public sealed class ScriptPlayer
         runtime.FrameDrawn += OnFrameDrawn;
     }
 
+    /// <summary>How long a "wait" line may hold the script, in real time, before it counts as a failed check.</summary>
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(60);
+
+    private InputScript.Command? _waiting;
+    private DateTime _waitingSince;
+    // Frames spent waiting: later lines run that many frames later than written.
+    private long _held;
+
     private void OnFrameStarting(Runtime rt)
     {
-        var ran = false;
-        foreach (var cmd in _script.Due(rt.FrameIndex))
+        if (_waiting is { } w && !WaitOver(rt, w))
         {
-            Apply(rt, cmd);
+            _held++;
+            return;
+        }
+        var ran = false;
+        foreach (var cmd in _script.Due(rt.FrameIndex - _held))
+        {
             ran = true;
+            if (cmd.Waits && !WaitOver(rt, cmd))
+            {
+                _waiting = cmd;
+                _waitingSince = DateTime.UtcNow;
+                _held++;
+                return;
+            }
+            Apply(rt, cmd);
         }
         if (ran && _script.Finished && FailedExpectations > 0) rt.Platform.Quit();
     }
@@ -59,6 +79,17 @@ public sealed class ScriptPlayer
             case InputScript.Verb.ExpectAbove: Expect(rt, cmd); break;
             case InputScript.Verb.Focus: rt.SetScriptedFocus(cmd.Value > 0f); break;
         }
+    }
+
+    // A wait is over when its check holds, or (a failed check) when it has held the script too long.
+    private bool WaitOver(Runtime rt, InputScript.Command cmd)
+    {
+        if (ScriptExpectations.Check(rt, cmd) is not { } failure) { _waiting = null; return true; }
+        if (_waiting == null || DateTime.UtcNow - _waitingSince < WaitLimit) return false;
+        _waiting = null;
+        FailedExpectations++;
+        rt.Log.Write($"expect failed at frame {rt.FrameIndex}: waited {WaitLimit.TotalSeconds:0} s: {failure}");
+        return true;
     }
 
     private void Expect(Runtime rt, InputScript.Command cmd)

@@ -69,12 +69,15 @@ public sealed class SaveGame
             {
                 var root = StoredJson.Parse(File.ReadAllText(savepath)) as JsonObject
                            ?? throw new JsonException("The save's root is not an object.");
-                if (root.Count < 2 || root.GetAt(1).Value is not JsonArray)
+                // A document of another device (or with no id at all) is foreign whatever else it holds;
+                // only this device's own document has to be whole.
+                var foreign = !IdMatchesDevice(root);
+                if (!foreign && (root.Count < 2 || root.GetAt(1).Value is not JsonArray))
                     throw new JsonException("The save has no car list.");
                 saveString = root;
                 for (var i = 0; i < cars.Length; i++)
                     cars[i].ads = Platform.Prefs.GetInt(CounterKey(i), cars[i].ads);
-                if (!IdMatchesDevice(root))
+                if (foreign)
                 {
                     BemVindo();
                     Log.Write("DODI_Detectou alteração!");
@@ -165,10 +168,23 @@ public sealed class SaveGame
         root.TryGetPropertyValue("id", out var id) && id is JsonValue v && v.GetValueKind() == JsonValueKind.String &&
         v.GetValue<string>() == Platform.DeviceUniqueIdentifier;
 
+    /// <summary>An entry's whole number: 3, 3.0 and "3" all read as 3; 2.5, null or anything else is no index.</summary>
     private static bool TryIndex(JsonNode? node, out int value)
     {
         value = 0;
-        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
+        if (node is not JsonValue v) return false;
+        switch (v.GetValueKind())
+        {
+            case JsonValueKind.Number:
+                if (v.TryGetValue(out value)) return true;
+                if (!v.TryGetValue(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+                value = (int)d;
+                return true;
+            case JsonValueKind.String:
+                return int.TryParse(v.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
+        }
     }
 
     private int _writeHolds;
@@ -192,6 +208,9 @@ public sealed class SaveGame
             return;
         }
         _writeHeld = false;
-        Platform.Storage.Write(savepath, CompactText);
+        if (!Platform.Storage.Write(savepath, CompactText)) FailedWrites++;
     }
+
+    /// <summary>How many writes of the save failed this run; a grant that made one is not on disk.</summary>
+    public int FailedWrites { get; private set; }
 }

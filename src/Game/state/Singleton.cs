@@ -32,6 +32,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         // The copy already registered (found by a lookup before its own creation step) is spared.
         if (IsSet(m_Instance) && !ReferenceEquals(m_Instance, this))
         {
+            // Taken out of the scene at once: destruction waits for the frame's end, and until then the
+            // copy must not be enabled, started or called per frame.
+            Owner.SetActive(false);
             Owner.Destroy();
             return;
         }

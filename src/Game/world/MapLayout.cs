@@ -21,6 +21,9 @@ public sealed record MapPoint(string Name, Vector3 Position, Vector3 Rotation);
 /// <summary>A trigger box in world space; <see cref="Kind"/> says what it is for (garage, workshop, spawner).</summary>
 public sealed record MapZone(string Name, string Kind, Vector3 Center, Vector3 Size, Vector3 Rotation);
 
+/// <summary>A piece of the seasonal event: a model that appears <see cref="TimeToActivate"/> seconds in, while the event is on.</summary>
+public sealed record MapSeasonalPiece(string Model, Vector3 Position, Vector3 Rotation, Vector3 Scale, float TimeToActivate);
+
 /// <summary>A parking spot with the trailer that stands there at the start.</summary>
 public sealed record MapTrailer(string Name, string Model, Vector3 Position, Vector3 Rotation);
 
@@ -47,6 +50,9 @@ public sealed record MapLayout(
     public IReadOnlyDictionary<string, (float Friction, float Bounciness)> SurfaceModels { get; init; } =
         new Dictionary<string, (float, float)>(StringComparer.Ordinal);
 
+    /// <summary>The seasonal event's pieces (pumpkins, lanterns); not part of the standing town.</summary>
+    public IReadOnlyList<MapSeasonalPiece> Halloween { get; init; } = [];
+
     /// <summary>The town, relative to the content folder.</summary>
     public const string TownFile = "maps/cidade.json";
 
@@ -56,11 +62,12 @@ public sealed record MapLayout(
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail", "movable", "surfaces"];
+    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail", "movable", "surfaces", "halloween"];
     private static readonly string[] PlacementKeys = ["name", "model", "position", "rotation", "scale", "collide"];
     private static readonly string[] PointKeys = ["name", "position", "rotation"];
     private static readonly string[] ZoneKeys = ["name", "kind", "center", "size", "rotation"];
     private static readonly string[] TrailerKeys = ["name", "model", "position", "rotation"];
+    private static readonly string[] SeasonalKeys = ["model", "position", "rotation", "scale", "timeToActivate"];
 
     public MapPoint SpawnPoint(string name) =>
         SpawnPoints.FirstOrDefault(p => p.Name == name) ?? throw new KeyNotFoundException($"Map {Name} has no spawn point '{name}'.");
@@ -126,6 +133,13 @@ public sealed record MapLayout(
             var trailers = r.List(root, "trailers", TrailerKeys, (e, where) => new MapTrailer(
                 r.RequiredName(e, where), r.Model(e, where), r.Vector(e, "position", where, null), r.Vector(e, "rotation", where, Vector3.Zero)));
 
+            var halloween = r.List(root, "halloween", SeasonalKeys, (e, where) => new MapSeasonalPiece(
+                r.Model(e, where), r.Vector(e, "position", where, null), r.Vector(e, "rotation", where, Vector3.Zero), r.Scale(e, where),
+                e.TryGetProperty("timeToActivate", out var t)
+                    ? t.ValueKind == JsonValueKind.Number && t.GetSingle() is var secs && secs >= 0f && float.IsFinite(secs)
+                        ? secs : throw r.Error($"{where}: 'timeToActivate' must be a number of seconds, 0 or more")
+                    : 0f));
+
             var detail = new HashSet<string>(StringComparer.Ordinal);
             if (root.TryGetProperty("detail", out var d))
             {
@@ -171,7 +185,7 @@ public sealed record MapLayout(
             Unique(r, "trailer", trailers.Select(t => t.Name));
             return new MapLayout(name, size, placements, points, zones, trailers)
             {
-                DetailModels = detail, MovableModels = movable, SurfaceModels = surfaces,
+                DetailModels = detail, MovableModels = movable, SurfaceModels = surfaces, Halloween = halloween,
             };
         }
     }

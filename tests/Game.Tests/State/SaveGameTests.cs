@@ -99,10 +99,45 @@ public class SaveGameTests : IDisposable
         Assert.Equal(Fresh, File.ReadAllText(SavePath));
     }
 
+    [Theory]
+    [InlineData("{\"carros\":[0,1,2,5,3]}")]
+    [InlineData("{\"carros\":[]}")]
+    [InlineData("{\"id\":\"other-phone\"}")]
+    [InlineData("{}")]
+    public void A_document_without_this_devices_id_is_foreign_even_without_a_second_member(string content)
+    {
+        WriteSave(content);
+        var save = NewSave();
+        save.Initialize();
+
+        Assert.Contains("DODI_Detectou alteração!", _engine.LogLines);
+        Assert.DoesNotContain("DODI_Primeiro acesso!", _engine.LogLines);
+        Assert.Equal(Fresh, File.ReadAllText(SavePath));
+        Assert.Equal([0, 1, 2, 5], Owned(save));
+    }
+
+    [Theory]
+    [InlineData("3.0")]
+    [InlineData("\"3\"")]
+    [InlineData("3e0")]
+    public void A_whole_number_written_otherwise_reads_as_that_car(string entry)
+    {
+        var content = "{\"id\":\"test-device\",\"carros\":[0,1,2,5," + entry + "]}";
+        WriteSave(content);
+        var save = NewSave();
+        save.Initialize();
+
+        Assert.Equal([0, 1, 2, 3, 5], Owned(save));
+        save.AddNewCarIfNotContains(3);
+        Assert.Equal(content, File.ReadAllText(SavePath));
+        save.RemoveTempCar(3);
+        Assert.Equal("{\"id\":\"test-device\",\"carros\":[0,1,2,5]}", File.ReadAllText(SavePath));
+    }
+
     [Fact]
     public void Entries_outside_the_catalogue_or_not_integers_are_never_used_as_indices()
     {
-        const string odd = "{\"id\":\"test-device\",\"carros\":[0,1,2,5,99,-1,\"3\",2.5,null,{},[4]]}";
+        const string odd = "{\"id\":\"test-device\",\"carros\":[0,1,2,5,99,-1,\"x3\",2.5,null,{},[4]]}";
         WriteSave(odd);
         var save = NewSave();
         save.Initialize();

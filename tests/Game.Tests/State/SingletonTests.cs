@@ -24,6 +24,40 @@ public class SingletonTests
         Assert.Same(first, Showroom.Instance);
     }
 
+    private sealed class Counted : Singleton<Counted>
+    {
+        public int Enables, Starts, Updates;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnStart() => Starts++;
+        protected internal override void OnUpdate() => Updates++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_gets_no_enable_start_or_frame_call_before_it_goes(bool builtWithTheScene)
+    {
+        using var e = new TestEngine();
+        Counted? first = null, second = null;
+        void Build()
+        {
+            first = new SceneObject("a").AddComponent(new Counted());
+            second = new SceneObject("b").AddComponent(new Counted());
+        }
+        if (builtWithTheScene)
+        {
+            e.Scene(0, Build);
+            e.Runtime.Scenes.LoadNow(0);
+        }
+        else Build();
+        e.Frames(2);
+
+        Assert.False(second!.IsAlive);
+        Assert.Equal((0, 0, 0), (second.Enables, second.Starts, second.Updates));
+        Assert.Equal((1, 1, 2), (first!.Enables, first.Starts, first.Updates));
+        Assert.Same(first, Counted.Instance);
+    }
+
     [Fact]
     public void With_no_copy_Instance_creates_one_named_after_the_type()
     {

@@ -109,9 +109,17 @@ public class StoredFilesFuzzTests
             // By name, passing over names that cannot be decoded (looking "id" up directly throws on them).
             var id = members.FirstOrDefault(m => NameOrNull(m) == "id").Value;
             if (id.ValueKind != JsonValueKind.String || id.GetString() != Device) return null;
-            return members[1].Value.EnumerateArray()
-                .Where(e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) && i is >= 0 and < CatalogueSize)
-                .Select(e => e.GetInt32()).ToHashSet();
+            // A whole number counts however it is written: 3, 3.0 or "3".
+            static int? Whole(JsonElement e) => e.ValueKind switch
+            {
+                JsonValueKind.Number when e.TryGetInt32(out var i) => i,
+                JsonValueKind.Number when e.TryGetDouble(out var d) && d == Math.Floor(d) && Math.Abs(d) < int.MaxValue => (int)d,
+                JsonValueKind.String when int.TryParse(e.GetString(), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out var s) => s,
+                _ => null,
+            };
+            return members[1].Value.EnumerateArray().Select(Whole)
+                .Where(i => i is >= 0 and < CatalogueSize).Select(i => i!.Value).ToHashSet();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException) { return null; }
     }

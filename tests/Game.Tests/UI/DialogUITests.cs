@@ -36,6 +36,26 @@ public class DialogUITests
     }
 
     [Fact]
+    public void The_buttons_shown_stand_centred_on_the_card()
+    {
+        var (g, d) = Menu();
+        using var _ = g;
+        var card = d.Dialog!.FindChild("Card")!.GetComponent<UiRect>()!;
+        float CentreX(Component c) => c.Owner.GetComponent<UiRect>()!.ScreenBox.Center.X;
+
+        d.ExecuteDialog("Dois novos carros", DialogUI.Type.Ok);
+        g.Frames(1);
+        Assert.Equal(card.ScreenBox.Center.X, CentreX(d.btn_Yes!), 1f);
+
+        d.ExecuteDialog("Deseja comprar?", DialogUI.Type.YesNo);
+        g.Frames(1);
+        var yes = CentreX(d.btn_Yes!);
+        var no = CentreX(d.btn_No!);
+        Assert.True(yes < no, $"yes at {yes}, no at {no}");
+        Assert.Equal(card.ScreenBox.Center.X, (yes + no) / 2f, 1f);
+    }
+
+    [Fact]
     public void A_yes_no_dialog_after_an_ok_one_shows_both_buttons_and_the_new_text()
     {
         var (g, d) = Menu();

@@ -44,14 +44,14 @@ public class GameWindowTests
         var r = GameProcess.Run(["--frames", "115", "--data-dir", dir, "--script", script], windowed: true);
 
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
-        // The splash: the orange logo card fading in over the dark screen.
+        // The splash: the drawn logo's orange car fading in over the dark screen.
         var s = Raylib.LoadImage(splash);
         var m = Raylib.LoadImage(menu);
         try
         {
             Assert.Equal((1280, 720, 1280, 720), (s.Width, s.Height, m.Width, m.Height));
             var corner = Raylib.GetImageColor(s, 20, 20);
-            var card = Raylib.GetImageColor(s, 400, 280);
+            var card = Raylib.GetImageColor(s, 640, 345);
             Assert.True(corner.R < 40 && corner.B < 60, $"splash background {corner.R},{corner.G},{corner.B}");
             Assert.True(card.R > card.B + 30, $"logo card {card.R},{card.G},{card.B}");
             // The menu: sky at the top, the orange title, the green play button.

@@ -28,6 +28,10 @@ public sealed class MenuScene : SceneDefinition
         WorldKit.Ground("Chao", 200f, Color4.FromBytes(72, 96, 64));
         var stage = ShowroomStage.Build(save, sky);
 
+        // The seasonal event's pumpkins and lanterns round the stage.
+        HalloweenDecor.Place("Halloween", HalloweenDecor.AroundStage(stage.Root.Transform.Position with { Y = 0f }, 4.3f),
+            Game.Acquisition.HalloweenSeason.IsOn());
+
         var canvas = UiBuild.Canvas("Canvas").Owner;
         var menuAds = AdsObjects.Menu();
         var menu = new SceneObject("MenuUI").AddComponent<MenuUI>();
@@ -88,24 +92,8 @@ public sealed class MenuScene : SceneDefinition
         menuManager.loadingBar = bar;
     }
 
-    /// <summary>
-    /// The coupon panel: its root is named "CupomPanel" (inactive, with a canvas group) and holds a back
-    /// button "btn_VoltarCupom", which the menu sends back to the main panel. This stands in for the coupon
-    /// panel until it is built; the coupon panel's own build replaces this body.
-    /// </summary>
-    private static SceneObject CouponPanelSlot(SceneObject canvas)
-    {
-        var card = UiBuild.Rect(canvas, "CupomPanel").Place(new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(560f, 300f));
-        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 18f });
-        card.Owner.AddComponent<CanvasGroup>();
-        var title = UiBuild.Text(card.Owner, "Titulo", "Cupom", 34f, TextAlign.MiddleLeft, Palette.Accent);
-        title.Bold = true;
-        title.Rect.TopStrip(60f, 10f, 28f, 170f);
-        var back = UiBuild.Button(card.Owner, "btn_VoltarCupom", "Voltar", Palette.PanelLight, 22f);
-        back.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(130f, 48f));
-        card.Owner.SetActive(false);
-        return card.Owner;
-    }
+    /// <summary>The coupon panel: "CupomPanel" (inactive, with a canvas group) with its back button "btn_VoltarCupom".</summary>
+    private static SceneObject CouponPanelSlot(SceneObject canvas) => CouponPanel.Build(canvas);
 
     private static SceneObject? FindIn(SceneObject root, string name)
     {

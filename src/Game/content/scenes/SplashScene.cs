@@ -16,13 +16,7 @@ public sealed class SplashScene : SceneDefinition
         UiBuild.Panel(canvas, "Fundo", Palette.Night);
         var groupObj = UiBuild.Rect(canvas, "Grupo").Stretch().Owner;
         var group = groupObj.AddComponent<CanvasGroup>();
-        var logo = UiBuild.Rect(groupObj, "Logo").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(560, 220)).Owner;
-        logo.AddComponent(new UiImage { Color = Palette.Accent, CornerRadius = 28 });
-        var title = UiBuild.Text(logo, "Titulo", "Garagem Livre", 64, TextAlign.Center, Palette.Night);
-        title.Bold = true;
-        title.Rect.Stretch(10, 30, 10, 80);
-        var sub = UiBuild.Text(logo, "Subtitulo", "dirija, colecione, personalize", 26, TextAlign.Center, Palette.Night);
-        sub.Rect.Stretch(10, 130, 10, 30);
+        var logo = SplashLogo.Build(groupObj);
         new SceneObject("SplashScreen").AddComponent(new SplashScreen { group = group, logo = logo });
     }
 }

@@ -15,10 +15,13 @@ public static class DialogPanel
         card.Owner.AddComponent(new UiImage { Color = Palette.PanelLight, CornerRadius = 18 });
         var text = UiBuild.Text(card.Owner, "Dialog_Text", "", 30, TextAlign.Center, Palette.Text);
         text.Rect.Stretch(36, 30, 36, 110);
-        var yes = UiBuild.Button(card.Owner, "btn_Yes", "Sim", Palette.Go, 28);
-        yes.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-120, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
-        var no = UiBuild.Button(card.Owner, "btn_No", "Não", Palette.Stop, 28);
-        no.Rect.Place(new Vector2(0.5f, 1f), new Vector2(120, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
+        // The buttons shown sit side by side, centred: an Ok dialog's one button stands in the middle.
+        var row = UiBuild.Rect(card.Owner, "Botoes").Place(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(440, 60), new Vector2(0.5f, 1f));
+        row.Owner.AddComponent(new HorizontalLayout { Spacing = 40 });
+        var yes = UiBuild.Button(row.Owner, "btn_Yes", "Sim", Palette.Go, 28);
+        yes.Rect.Size = new Vector2(200, 60);
+        var no = UiBuild.Button(row.Owner, "btn_No", "Não", Palette.Stop, 28);
+        no.Rect.Size = new Vector2(200, 60);
         shade.Owner.AddComponent<Game.UI.DrawOnTop>();
         shade.Owner.SetActive(false);
 
