@@ -18,6 +18,9 @@ public sealed class TownBuilder
     private readonly Runtime _runtime;
     private readonly string _modelsFolder;
     private readonly Dictionary<(string, MapCollision), Template> _templates = new();
+    private readonly Dictionary<string, Template> _trailers = new(StringComparer.Ordinal);
+    /// <summary>A parked trailer's authored mass (kg), kept until it is first coupled.</summary>
+    public const float TrailerMass = 800f;
 
     public Runtime Runtime => _runtime;
 
@@ -31,7 +34,7 @@ public sealed class TownBuilder
     public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
     {
         foreach (var p in map.Placements) TemplateFor(p.Model, collision?.Invoke(p) ?? p.Collide);
-        foreach (var t in map.Trailers) TemplateFor(t.Model, MapCollision.Box);
+        foreach (var t in map.Trailers) TrailerTemplate(t.Model);
     }
 
     /// <summary>
@@ -53,8 +56,7 @@ public sealed class TownBuilder
         }
         foreach (var t in map.Trailers)
         {
-            // Parked for now: a static piece that cars bump into.
-            var obj = Place(TemplateFor(t.Model, MapCollision.Box), root, t.Position, t.Rotation, Vector3.One);
+            var obj = Place(TrailerTemplate(t.Model), root, t.Position, t.Rotation, Vector3.One);
             obj.Name = t.Name;
             named[t.Name] = obj;
         }
@@ -68,6 +70,16 @@ public sealed class TownBuilder
         obj.Transform.LocalEulerAngles = rotation;
         obj.Transform.LocalScale = scale;
         return obj;
+    }
+
+    /// <summary>A trailer model made a free trailer on its wheels, ready to couple.</summary>
+    public Template TrailerTemplate(string model)
+    {
+        if (_trailers.TryGetValue(model, out var t)) return t;
+        t = ModelLoader.Load(_runtime, MapLayout.ModelFile(_modelsFolder, model));
+        TrailerSetup.Prepare(t, TrailerMass);
+        _trailers[model] = t;
+        return t;
     }
 
     public Template TemplateFor(string model, MapCollision collide)
