@@ -52,7 +52,8 @@ public sealed class Ingate : Component
 
         joint.AutoConfigureConnectedAnchor = false;
         joint.ConnectedBody = carRigid;
-        joint.ConnectedAnchor = carRigid.Transform.InverseTransformPoint(Transform.Position);
+        // The hitch's place in the car's frame: its local position when it hangs right under the car's root.
+        joint.ConnectedAnchor = Transform.Parent == carRigid.Transform ? Transform.LocalPosition : carRigid.Transform.InverseTransformPoint(Transform.Position);
         body.Mass = CoupledMass;
         joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
         joint.AngularXMotion = joint.AngularYMotion = JointMotion.Limited;
