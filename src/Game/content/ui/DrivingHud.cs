@@ -170,10 +170,10 @@ public static class DrivingHud
         return (picker, toggle);
     }
 
-    /// <summary>The hitch guide: a card at the top centre while reversing towards a trailer.</summary>
+    /// <summary>The hitch guide: a card above the speed readout while reversing towards a trailer, clear of the alert card.</summary>
     private static void HitchGuideCard(SceneObject canvas)
     {
-        var card = UiBuild.Rect(canvas, "GuiaEngate").Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(420f, 56f), new Vector2(0.5f, 0f));
+        var card = UiBuild.Rect(canvas, "GuiaEngate").Place(new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(420f, 56f), new Vector2(0.5f, 1f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 14f });
         var text = UiBuild.Text(card.Owner, "txt_Guia", "", 26f, TextAlign.Center, Palette.Accent);
         text.Rect.Stretch(12f, 6f, 12f, 6f);
