@@ -94,6 +94,8 @@ public sealed class BareWorld : IDisposable
                 Constraints++;
             }
             Constraints++;
+            // The world steps as finely as the hitch asks, as the engine's does.
+            _world.SubstepCount = Math.Max(_world.SubstepCount, j.SolverSubsteps);
         }
         if (!sameWork) return;
 

@@ -83,6 +83,17 @@ public sealed class ConfigurableJoint : Component
     /// <summary>How much of a limit's error is corrected per step (0..1).</summary>
     public float SolverBias { get => _bias; set => Set(ref _bias, Math.Clamp(value, 0f, 1f)); }
 
+    /// <summary>
+    /// Sub-steps the physics world takes at least while this joint holds two bodies together (1: the
+    /// world's own). A single 20 ms step lets a hard kick carry a limit 2 to 3 degrees past its stop
+    /// before it bites; six hold it within one.
+    /// </summary>
+    public int SolverSubsteps { get => _substeps; set => _substeps = Math.Max(1, value); }
+    private int _substeps = 1;
+
+    /// <summary>True while the joint's constraints hold this body to another one (not to the world).</summary>
+    public bool JoinsBodies => _constraints.Count > 0 && _connected != null;
+
     /// <summary>True while the joint's constraints act in the world.</summary>
     public bool IsBound => _constraints.Count > 0;
 

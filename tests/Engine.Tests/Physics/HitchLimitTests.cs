@@ -11,8 +11,21 @@ namespace Engine.Tests.Physics;
 public class HitchLimitTests
 {
     private const float Low = -30f, High = 20f, Yaw = 30f;
-    /// <summary>A single step lets a hard kick travel 2 to 3 degrees past a stop before it bites; four hold it within one.</summary>
-    private const int Substeps = 4;
+    /// <summary>A single step lets a hard kick travel 2 to 3 degrees past a stop before it bites; six hold it within one.</summary>
+    private const int Substeps = 6;
+
+    [Fact]
+    public void A_joint_holding_two_bodies_steps_the_world_as_finely_as_it_asks_and_lets_go_of_that_when_released()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        var (_, _, joint) = Rig(450f);
+        world.Steps(1);
+        Assert.Equal(Substeps, world.Jitter.SubstepCount);
+        joint.Release();
+        world.Steps(1);
+        Assert.Equal(1, world.Jitter.SubstepCount);
+    }
 
     private static (Rigidbody post, Rigidbody trailer, ConfigurableJoint joint) Rig(float mass, float yawAtCoupling = 0f)
     {
@@ -34,6 +47,7 @@ public class HitchLimitTests
         joint.LowAngularXLimit = Low;
         joint.HighAngularXLimit = High;
         joint.AngularYLimit = Yaw;
+        joint.SolverSubsteps = Substeps;
         return (post, trailer, joint);
     }
 
@@ -74,7 +88,6 @@ public class HitchLimitTests
         using var e = new TestEngine();
         var world = e.Runtime.InstallPhysics();
         world.Gravity = Vector3.Zero;
-        world.Substeps = Substeps;
         var (post, trailer, joint) = Rig(mass);
         world.Steps(2);
         var worst = 0f;
@@ -90,7 +103,7 @@ public class HitchLimitTests
             worst = MathF.Max(worst, Overshoot(Angles(post.Transform, trailer.Transform)));
             gap = MathF.Max(gap, Gap(joint));
         }
-        Assert.True(worst <= 1.5f, $"{name}: {worst:F2} degrees beyond a limit");
+        Assert.True(worst <= 1f, $"{name}: {worst:F2} degrees beyond a limit");
         Assert.True(gap <= 0.02f, $"{name}: the hitch opened {gap:F3} m");
     }
 
@@ -102,7 +115,6 @@ public class HitchLimitTests
         using var e = new TestEngine();
         var world = e.Runtime.InstallPhysics();
         world.Gravity = Vector3.Zero;
-        world.Substeps = Substeps;
         var (post, trailer, _) = Rig(450f, yawAtCoupling);
         world.Steps(100);
         var sign = -MathF.Sign(yawAtCoupling);
@@ -123,7 +135,6 @@ public class HitchLimitTests
         using var e = new TestEngine();
         var world = e.Runtime.InstallPhysics();
         world.Gravity = Vector3.Zero;
-        world.Substeps = Substeps;
         var (post, trailer, joint) = Rig(450f);
         world.Steps(2);
         for (var i = 0; i < 150; i++)

@@ -20,6 +20,7 @@ public static class TrailerSetup
     public const float HitchRadius = 0.14f;
     public const float WheelRadius = 0.32f;
     public const float SuspensionTravel = 0.16f;
+    public const int HitchSubsteps = 6;
 
     public static void Prepare(Template trailer, float mass)
     {
@@ -47,6 +48,8 @@ public static class TrailerSetup
             Anchor = hitchAt,
             AngularZMotion = JointMotion.Limited,
             AngularZLimit = StandingRollLimit,
+            // While it hangs on a car the town steps finer, so a kick cannot carry it past its stops.
+            SolverSubsteps = HitchSubsteps,
         });
 
         var load = mass * 9.81f / pivots.Length;
