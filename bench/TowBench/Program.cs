@@ -34,6 +34,7 @@ foreach (var mass in new[] { 450f, 1000f, 3000f })
     var gap = 0f;
     var phase = "";
     var phaseWorst = new Dictionary<string, (float Angle, float Gap)>();
+    var reached = new Dictionary<string, (float Yaw, float PitchDown, float PitchUp)>();
     void Run(string name, float seconds, Action<float> each)
     {
         phase = name;
@@ -46,6 +47,9 @@ foreach (var mass in new[] { 450f, 1000f, 3000f })
             gap = MathF.Max(gap, g);
             var (pa, pg) = phaseWorst.GetValueOrDefault(phase);
             phaseWorst[phase] = (MathF.Max(pa, a), MathF.Max(pg, g));
+            var angles = rig.Angles();
+            var (ry, rd, ru) = reached.GetValueOrDefault(phase);
+            reached[phase] = (MathF.Max(ry, MathF.Abs(angles.Y)), MathF.Min(rd, angles.X), MathF.Max(ru, angles.X));
         }
     }
 
@@ -61,7 +65,8 @@ foreach (var mass in new[] { 450f, 1000f, 3000f })
         if (t == 0f) rig.Trailer.AddForceAtPosition(rig.Trailer.Transform.Right * (mass * 6f / Dt), rig.Trailer.Transform.TransformPoint(new Vector3(0f, 0.3f, 2f)));
     });
     foreach (var (p, (a, g)) in phaseWorst)
-        Console.WriteLine(string.Create(inv, $"{mass,5:F0} kg {p,-13} overshoot {a:F2} deg, hitch gap {g:F3} m"));
+        Console.WriteLine(string.Create(inv,
+            $"{mass,5:F0} kg {p,-13} yaw up to {reached[p].Yaw:F1}, pitch {reached[p].PitchDown:F1}..{reached[p].PitchUp:F1}; overshoot {a:F2} deg, hitch gap {g:F3} m"));
     worstAngle = MathF.Max(worstAngle, angle);
     worstGap = MathF.Max(worstGap, gap);
     try { Directory.Delete(dir, true); } catch (IOException) { }
