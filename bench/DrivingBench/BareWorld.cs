@@ -74,6 +74,29 @@ public sealed class BareWorld : IDisposable
             if (source.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
         }
         MovingBodies = _moving.Count;
+        // A coupled trailer's hitch as the engine builds it: a ball joint and one cone per held axis.
+        foreach (var j in scene.FindAll<ConfigurableJoint>())
+        {
+            if (!j.IsBound || j.ConnectedBody is not { } car || j.GetComponent<Rigidbody>() is not { } own) continue;
+            if (!bodies.TryGetValue(car, out var b1) || !bodies.TryGetValue(own, out var b2)) continue;
+            var socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(b1, b2);
+            socket.Initialize(ToJ(j.Transform.TransformPoint(j.Anchor)));
+            socket.Softness = 0f;
+            socket.Bias = 0.4f;
+            var (x, y, z) = (car.Transform.Right, car.Transform.Up, -car.Transform.Forward);
+            var (ox, oy, oz) = (own.Transform.Right, own.Transform.Up, -own.Transform.Forward);
+            foreach (var (a, b, lo, hi) in new[] { (y, oz, 60f, 110f), (z, ox, 60f, 120f), (y, ox, 90f, 90f) })
+            {
+                var cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(b1, b2);
+                cone.Initialize(ToJ(a), ToJ(b), Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(lo, hi));
+                cone.Softness = 0f;
+                cone.Bias = 0.4f;
+                Constraints++;
+            }
+            Constraints++;
+            // The world steps as finely as the hitch asks, as the engine's does.
+            _world.SubstepCount = Math.Max(_world.SubstepCount, j.SolverSubsteps);
+        }
         if (!sameWork) return;
 
         foreach (var w in scene.FindAll<WheelCollider>())
@@ -166,6 +189,7 @@ public sealed class BareWorld : IDisposable
         public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
+    public int Constraints { get; }
     public int Wheels => _wheels.Count;
     public int Triggers => _triggers.Count;
 

@@ -22,7 +22,8 @@ public sealed class DrivingSession : IDisposable
 
     private readonly string _dataDir;
 
-    public DrivingSession(IPlatformBackend backend)
+    /// <summary>With <paramref name="towing"/> the driven car is a towing one with the yard's first trailer coupled behind.</summary>
+    public DrivingSession(IPlatformBackend backend, bool towing = false)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "driving-bench", Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = _dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
@@ -35,14 +36,17 @@ public sealed class DrivingSession : IDisposable
         Click("btn_Garagem");
         Click("btn_Carro_0");
         Click("btn_Garagem");
-        Click("btn_Carro_1");
+        Click(towing ? "btn_Carro_2" : "btn_Carro_1");
         var spawner = SpawnCarros.instance!;
         Driven = spawner.secondCar!;
         Parked = spawner.firstCar!;
+        // The towing car drives, whichever slot it came in.
+        if (towing && Driven.GetComponentInChildren<Ingate>(includeInactive: true) == null) (Driven, Parked) = (Parked, Driven);
         Controller = Driven.GetComponent<VehicleController>()!;
         Place(Driven.GetComponent<Rigidbody>()!, CircleCentre + new Vector3(CircleRadius, 0.1f, 0f), 0f);
         Place(Parked.GetComponent<Rigidbody>()!, CircleCentre + new Vector3(-4f, 0.1f, 0f), 0f);
         Frames(30);
+        if (towing) Couple();
         var seat = Driven.GetComponentInChildren<Assento>(includeInactive: true)!;
         var character = Runtime.FindFirst<PlayerControll>()!.GetComponent<Rigidbody>()!;
         Place(character, seat.Transform.TransformPoint(CarSetup.SeatZoneCenter with { Y = 0.05f }), 0f);
@@ -84,6 +88,23 @@ public sealed class DrivingSession : IDisposable
         Runtime.Input.SetScriptAxis(InputState.Horizontal, steer);
         Runtime.Input.SetScriptAxis(InputState.Vertical, throttle);
     }
+
+    /// <summary>The trailer put with its coupler on the driven car's tow ball, facing the same way: it couples.</summary>
+    private void Couple()
+    {
+        var hitch = Driven.GetComponentInChildren<Ingate>(includeInactive: true) ?? throw new InvalidOperationException("The driven car has no hitch.");
+        var trailer = Runtime.FindObject("Carreta1")!.GetComponent<Physics_Carreta>()!;
+        var body = trailer.GetComponent<Rigidbody>()!;
+        var rotation = Driven.Transform.Rotation;
+        body.Rotation = rotation;
+        body.Position = hitch.Transform.Position - Vector3.Transform(trailer.joint!.Anchor, rotation);
+        body.Velocity = Vector3.Zero;
+        Frames(5);
+        if (!hitch.IsCoupled) throw new InvalidOperationException("The trailer did not couple.");
+        Trailer = trailer;
+    }
+
+    public Physics_Carreta? Trailer { get; private set; }
 
     private void Click(string name)
     {

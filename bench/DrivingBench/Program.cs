@@ -12,7 +12,8 @@ using Engine;
 // Looking closer: --allocations (what allocates, by type), --physics-parts (the physics step without the
 // cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
 // --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
-// --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car.
+// --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car;
+// --towing drives a towing car with a trailer coupled behind it.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -53,7 +54,7 @@ if (args.Contains("--window"))
     return 0;
 }
 
-using var session = new DrivingSession(new HeadlessBackend());
+using var session = new DrivingSession(new HeadlessBackend(), towing: args.Contains("--towing"));
 if (args.Contains("--physics-parts"))
 {
     var world = session.Runtime.RequireService<PhysicsWorld>();
@@ -166,7 +167,7 @@ var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 Array.Sort(times);
 var median = times[frames / 2];
 Console.WriteLine(string.Create(inv,
-    $"headless frame driving: median {median:F3} ms, 95th {times[frames * 95 / 100]:F3} ms, {(double)bytes / frames:F1} bytes allocated a frame, car at {session.Controller.SpeedKmh:F0} km/h"));
+    $"headless frame {(session.Trailer != null ? "towing" : "driving")}: median {median:F3} ms, 95th {times[frames * 95 / 100]:F3} ms, {(double)bytes / frames:F1} bytes allocated a frame, car at {session.Controller.SpeedKmh:F0} km/h"));
 if (args.Contains("--frames-only")) return 0;
 
 // The engine's physics step alone (bodies, colliders, wheels, triggers), stepped directly between frames.
@@ -199,7 +200,7 @@ using (var bare = new BareWorld(session.Runtime))
 {
     var step = BareStep(bare);
     Console.WriteLine(string.Create(inv,
-        $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes): median {step:F3} ms a step, {step * 50.0 / 60.0:F3} ms a frame's worth"));
+        $"bare physics library, same bodies ({bare.StaticBodies} static, {bare.MovingBodies} moving, {bare.Shapes} shapes, {bare.Constraints} constraints): median {step:F3} ms a step, {step * 50.0 / 60.0:F3} ms a frame's worth"));
     Console.WriteLine(string.Create(inv, $"headless frame / bare physics for the same time: {median / (step * 50.0 / 60.0):F2}x; per step: {median / step:F2}x"));
 }
 using (var same = new BareWorld(session.Runtime, sameWork: true))

@@ -100,6 +100,13 @@ public static class ObjectCloner
                 return remap(value);
             case ICloneWithTree c:
                 return c.CloneWithTree(remap);
+            case Array records when typeof(ICloneWithTree).IsAssignableFrom(records.GetType().GetElementType()!):
+            {
+                var copy = (Array)records.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is ICloneWithTree item) copy.SetValue(item.CloneWithTree(remap), i);
+                return copy;
+            }
             case Array arr when IsReferenceElement(arr.GetType().GetElementType()!):
             {
                 var copy = (Array)arr.Clone();

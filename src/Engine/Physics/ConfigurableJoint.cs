@@ -10,9 +10,11 @@ public enum JointMotion { Locked, Limited, Free }
 /// <summary>
 /// Joins this object's rigid body to a connected body (or, with none, to the world) with per-axis
 /// linear and angular freedom. Axes are the joint frame: X = Axis, Y = SecondaryAxis (made
-/// perpendicular), Z = X × Y, in this object's local space. Angles count from the pose at the moment
-/// the joint was (re)built, as this body's turn relative to the connected one, right-hand rule.
-/// Changing any setting rebuilds the joint at the next physics step. Limits are stiff (no softness).
+/// perpendicular), Z = X × Y, in this object's local space. Angles count from the rest frame, as this
+/// body's turn relative to the connected one, right-hand rule: at rest the two bodies are lined up (with
+/// no connected body, this body stands as it did when the joint was first built). Changing a setting
+/// rebuilds the joint at the next physics step without moving that rest. Limits are stiff (no softness)
+/// and stop short of 90 degrees.
 /// </summary>
 public sealed class ConfigurableJoint : Component
 {
@@ -30,6 +32,7 @@ public sealed class ConfigurableJoint : Component
     private float _linearLimit, _lowX, _highX, _limitY, _limitZ;
     private bool _enableCollision;
     private float _bias = 0.4f;
+    private Quaternion? _worldRest;
 
     /// <summary>The body this one hangs on; null joins it to the world. Setting it binds the joint.</summary>
     public Rigidbody? ConnectedBody
@@ -79,6 +82,17 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>How much of a limit's error is corrected per step (0..1).</summary>
     public float SolverBias { get => _bias; set => Set(ref _bias, Math.Clamp(value, 0f, 1f)); }
+
+    /// <summary>
+    /// Sub-steps the physics world takes at least while this joint holds two bodies together (1: the
+    /// world's own). A single 20 ms step lets a hard kick carry a limit 2 to 3 degrees past its stop
+    /// before it bites; six hold it within one.
+    /// </summary>
+    public int SolverSubsteps { get => _substeps; set => _substeps = Math.Max(1, value); }
+    private int _substeps = 1;
+
+    /// <summary>True while the joint's constraints hold this body to another one (not to the world).</summary>
+    public bool JoinsBodies => _constraints.Count > 0 && _connected != null;
 
     /// <summary>True while the joint's constraints act in the world.</summary>
     public bool IsBound => _constraints.Count > 0;
@@ -168,19 +182,34 @@ public sealed class ConfigurableJoint : Component
             }
         }
 
-        if (_ax == JointMotion.Locked && _ay == JointMotion.Locked && _az == JointMotion.Locked)
+        // Angles count from the rest frame, not from the pose of this build: a setting changed or a body
+        // enabled again while turned keeps the limits where they were. Each axis is held by one cone
+        // between a connected-frame axis and an own-frame axis that stand at 90 degrees at rest. The pairs
+        // follow a universal joint: turning about Y (on the connected body), then about X (on this body),
+        // then about Z; so X and Y limits hold together without either pushing on the other.
+        var rest = RestFrame(t);
+        var xl = SafeNormal(_axis, Vector3.UnitX);
+        var zl = Vector3.Cross(xl, SafeNormal(_secondaryAxis, Vector3.UnitY));
+        if (zl.LengthSquared() < 1e-8f) zl = Vector3.Cross(xl, MathF.Abs(xl.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        zl = Vector3.Normalize(zl);
+        var yl = Vector3.Cross(zl, xl);
+        Span<Vector3> restAxes = [Vector3.Transform(xl, rest), Vector3.Transform(yl, rest), Vector3.Transform(zl, rest)];
+        Span<JointMotion> angular = [_ax, _ay, _az];
+        Span<float> low = [_lowX, -MathF.Abs(_limitY), -MathF.Abs(_limitZ)];
+        Span<float> high = [_highX, MathF.Abs(_limitY), MathF.Abs(_limitZ)];
+        for (var i = 0; i < 3; i++)
         {
-            var fixedAngle = w.CreateConstraint<FixedAngle>(body1, body2);
-            fixedAngle.Initialize();
-            fixedAngle.Softness = 0f;
-            fixedAngle.Bias = _bias;
-            _constraints.Add(fixedAngle);
-        }
-        else
-        {
-            AddTwist(w, body1, body2, x, _ax, _lowX, _highX);
-            AddTwist(w, body1, body2, y, _ay, -MathF.Abs(_limitY), MathF.Abs(_limitY));
-            AddTwist(w, body1, body2, z, _az, -MathF.Abs(_limitZ), MathF.Abs(_limitZ));
+            if (angular[i] == JointMotion.Free) continue;
+            var (fixedAxis, turnedAxis, sign) = ConePairs[i];
+            var (lo, hi) = angular[i] == JointMotion.Locked ? (0f, 0f) : (MathF.Min(low[i], high[i]), MathF.Max(low[i], high[i]));
+            lo = Math.Clamp(lo, -MaxLimit, MaxLimit);
+            hi = Math.Clamp(hi, -MaxLimit, MaxLimit);
+            var cone = w.CreateConstraint<ConeLimit>(body1, body2);
+            cone.Initialize(restAxes[fixedAxis].ToJ(), axes[turnedAxis].ToJ(),
+                sign > 0 ? AngularLimit.FromDegree(90f + lo, 90f + hi) : AngularLimit.FromDegree(90f - hi, 90f - lo));
+            cone.Softness = 0f;
+            cone.Bias = _bias;
+            _constraints.Add(cone);
         }
 
         if (!_enableCollision && _connected != null && _constraints.Count > 0)
@@ -193,17 +222,24 @@ public sealed class ConfigurableJoint : Component
         if (body1.MotionType != MotionType.Static) body1.SetActivationState(true);
     }
 
-    private void AddTwist(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 axis, JointMotion motion, float low, float high)
+    /// <summary>
+    /// Per joint axis: the connected body's axis and this body's axis whose angle is 90 degrees plus
+    /// (sign) the turn about that axis.
+    /// </summary>
+    private static readonly (int Fixed, int Turned, int Sign)[] ConePairs = [(1, 2, 1), (2, 0, 1), (1, 0, -1)];
+
+    /// <summary>Limits stop short of a right angle, where one axis pair cannot tell the two sides apart.</summary>
+    private const float MaxLimit = 89f;
+
+    /// <summary>
+    /// This body's rotation at rest, in world space now: lined up with the connected body, or with the
+    /// world as it stood when the joint was first built against the world.
+    /// </summary>
+    private Quaternion RestFrame(Transform own)
     {
-        if (motion == JointMotion.Free) return;
-        var limit = motion == JointMotion.Locked
-            ? AngularLimit.Fixed
-            : AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high));
-        var twist = w.CreateConstraint<TwistAngle>(body1, body2);
-        twist.Initialize(axis.ToJ(), axis.ToJ(), limit);
-        twist.Softness = 0f;
-        twist.Bias = _bias;
-        _constraints.Add(twist);
+        if (_connected != null) return _connected.Transform.Rotation;
+        _worldRest ??= own.Rotation;
+        return _worldRest.Value;
     }
 
     private void Teardown(PhysicsWorld world)
@@ -247,6 +283,7 @@ public sealed class ConfigurableJoint : Component
     {
         _constraints = new List<Constraint>(); // the original keeps its own
         _ignoredA = _ignoredB = null;
+        _worldRest = null; // a copy finds its own rest where it is first built
         _dirty = true;
     }
 }

@@ -74,9 +74,11 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     /// <summary>Sub-steps per step (1 by default). Wheels and body forces are applied once per step.</summary>
     public int Substeps
     {
-        get => _world.SubstepCount;
-        set => _world.SubstepCount = Math.Max(1, value);
+        get => _substeps;
+        set => _substeps = Math.Max(1, value);
     }
+
+    private int _substeps = 1;
 
     /// <summary>
     /// True (default): disabling, deactivating or destroying a collider reports leave for every trigger
@@ -105,6 +107,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         ApplyKinematicTargets(dt);
         foreach (var rb in _bodies) rb.ApplyPending(dt);
         StepWheels(dt);
+        // A joint holding two bodies may ask for finer steps while it does (a trailer on its hitch).
+        var substeps = _substeps;
+        foreach (var j in _joints) if (j.JoinsBodies) substeps = Math.Max(substeps, j.SolverSubsteps);
+        if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
         _world.Step(dt, multiThread: false);
         WriteTransforms();
         foreach (var w in _wheels) w.AfterStep(dt);

@@ -44,6 +44,8 @@ public static class Catalogue
         var prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model));
         // Every catalogue car drives, opens its doors and has a driver seat; its list picture is rendered from it.
         if (prefab != null) CarSetup.Prepare(prefab, VehicleOf(car["vehicle"] as JsonObject));
+        // "reboque": the car tows trailers on its hitch.
+        if (prefab != null && (bool?)car["reboque"] == true) CarSetup.AddHitch(prefab);
         var nome = (string?)car["nome"] ?? "";
         // A car in the world is known by its catalogue name (input scripts place and check it by that name).
         if (prefab != null) prefab.Root.Name = nome;

@@ -75,5 +75,27 @@ public static class CarSetup
         });
     }
 
+    public const string HitchPivot = "Hitch";
+    /// <summary>The hitch zone round the tow ball: the trailer's coupler entering it couples the trailer.</summary>
+    public static readonly Vector3 HitchZoneSize = new(0.7f, 0.8f, 0.8f);
+    public static readonly Vector3 HitchZoneCenter = new(0f, 0f, 0.2f);
+    public const float HitchBallRadius = 0.05f;
+
+    /// <summary>A car that tows: the hitch zone with its <see cref="Ingate"/> on the "Hitch" pivot, and a tow ball on its bar.</summary>
+    public static Ingate AddHitch(Template car)
+    {
+        var root = car.Root;
+        var hitch = root.FindDeep(HitchPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{HitchPivot}' pivot.", nameof(car));
+        hitch.AddComponent(new BoxCollider { IsTrigger = true, Size = HitchZoneSize, Center = HitchZoneCenter });
+        var steel = Material.Lit(Color4.FromBytes(150, 154, 160));
+        var ball = hitch.CreateChild("HitchBall");
+        ball.AddComponent(new MeshRenderer(Mesh.Sphere(HitchBallRadius, 12), steel));
+        var bar = hitch.CreateChild("HitchBar");
+        bar.Transform.LocalPosition = new Vector3(0f, -0.07f, -0.12f);
+        bar.AddComponent(new MeshRenderer(Mesh.Box(0.06f, 0.06f, 0.26f), steel));
+        GameLayers.Set(hitch, root.Layer);
+        return hitch.AddComponent(new Ingate { carRigid = root.GetComponent<Rigidbody>() });
+    }
+
     public static Transform? FindPivot(SceneObject root, string name) => root.FindDeep(name)?.Transform;
 }

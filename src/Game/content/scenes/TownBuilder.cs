@@ -21,6 +21,9 @@ public sealed class TownBuilder
     public const float KerbHeight = 0.25f;
 
     private readonly Dictionary<(string, MapCollision, float, (float, float)?), Template> _templates = new();
+    private readonly Dictionary<string, Template> _trailers = new(StringComparer.Ordinal);
+    /// <summary>A parked trailer's authored mass (kg), kept until it is first coupled.</summary>
+    public const float TrailerMass = 800f;
 
     public Runtime Runtime => _runtime;
 
@@ -34,7 +37,7 @@ public sealed class TownBuilder
     public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
     {
         foreach (var p in map.Placements) TemplateFor(map, p, collision);
-        foreach (var t in map.Trailers) TemplateFor(t.Model, MapCollision.Box);
+        foreach (var t in map.Trailers) TrailerTemplate(t.Model);
     }
 
     /// <summary>
@@ -56,8 +59,7 @@ public sealed class TownBuilder
         }
         foreach (var t in map.Trailers)
         {
-            // Parked for now: a static piece that cars bump into.
-            var obj = Place(TemplateFor(t.Model, MapCollision.Box), root, t.Position, t.Rotation, Vector3.One);
+            var obj = Place(TrailerTemplate(t.Model), root, t.Position, t.Rotation, Vector3.One);
             obj.Name = t.Name;
             named[t.Name] = obj;
         }
@@ -71,6 +73,16 @@ public sealed class TownBuilder
         obj.Transform.LocalEulerAngles = rotation;
         obj.Transform.LocalScale = scale;
         return obj;
+    }
+
+    /// <summary>A trailer model made a free trailer on its wheels, ready to couple.</summary>
+    public Template TrailerTemplate(string model)
+    {
+        if (_trailers.TryGetValue(model, out var t)) return t;
+        t = ModelLoader.Load(_runtime, MapLayout.ModelFile(_modelsFolder, model));
+        TrailerSetup.Prepare(t, TrailerMass);
+        _trailers[model] = t;
+        return t;
     }
 
     /// <summary>A placement's template: its collision, a body of its own if the map makes its model movable, its surface.</summary>

@@ -96,6 +96,7 @@ public static class DrivingHud
         var hitch = UiBuild.Button(canvas, "btn_Engate", "Desengatar", Palette.Stop, 24f);
         hitch.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 50f + MinimapSize + 52f + 72f), new Vector2(MinimapSize, 52f));
         hitch.Owner.SetActive(false);
+        HitchGuideCard(canvas);
 
         var video = UiBuild.Button(canvas, "btn_Recompensa", "Vídeo: ideia de pintura", Palette.AccentDark, 20f);
         video.Rect.Place(new Vector2(1f, 0f), new Vector2(-20f, 60f + MinimapSize + 52f + 72f + 52f), new Vector2(MinimapSize, 52f));
@@ -170,6 +171,17 @@ public static class DrivingHud
         }
         toggle.Close();
         return (picker, toggle);
+    }
+
+    /// <summary>The hitch guide: a card above the speed readout while reversing towards a trailer, clear of the alert card.</summary>
+    private static void HitchGuideCard(SceneObject canvas)
+    {
+        var card = UiBuild.Rect(canvas, "GuiaEngate").Place(new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(420f, 56f), new Vector2(0.5f, 1f));
+        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 14f });
+        var text = UiBuild.Text(card.Owner, "txt_Guia", "", 26f, TextAlign.Center, Palette.Accent);
+        text.Rect.Stretch(12f, 6f, 12f, 6f);
+        card.Owner.SetActive(false);
+        canvas.AddComponent(new HitchGuide { panel = card.Owner, txt_Guia = text });
     }
 
     private static (SceneObject, UiText) AlertCard(SceneObject canvas)
