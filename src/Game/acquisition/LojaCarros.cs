@@ -57,14 +57,18 @@ public sealed class LojaCarros : Component
     public void Select(int i)
     {
         finalizarCompra?.OnClick.RemoveAllListeners();
-        var owned = savegame!.cars[i].possui;
+        var car = savegame!.cars[i];
+        var owned = car.possui;
+        // An event car not yet owned is won with videos (the showroom's get-car control), never taken free here.
+        var locked = car.vip && !owned;
+        finalizarCompra?.Owner.SetActive(!locked);
         buy_button?.SetActive(!owned);
         possui_icon?.SetActive(owned);
         video_unlock?.SetActive(owned);
         var showcase = Showcase.Instance;
         showcase.ShowcaseToggleActive(true);
         showcase.ShowcaseChoose(i);
-        finalizarCompra?.OnClick.AddListener(() => Confirm(i));
+        if (!locked) finalizarCompra?.OnClick.AddListener(() => Confirm(i));
     }
 
     private void Confirm(int i)

@@ -90,6 +90,22 @@ public class LojaCarrosTests
     }
 
     [Fact]
+    public void An_event_car_not_yet_owned_cannot_be_taken_free_only_won_with_videos()
+    {
+        using var m = new MenuRig(fill: "0");
+        m.ShowCar(3);
+        Assert.False(m.Active("finalizarCompra"));
+        Assert.True(m.Active("pumpkin"));
+        Assert.Equal(0, m.Shop.finalizarCompra!.OnClick.RuntimeCount);
+
+        // The next car that is not an event car offers its confirmation again.
+        m.Press("btn_FecharShowroom");
+        m.Press("btn_Carro_6");
+        Assert.True(m.Active("finalizarCompra"));
+        Assert.True(m.Active("buy_button"));
+    }
+
+    [Fact]
     public void An_owned_car_shows_the_owned_marks_instead_of_the_buy_mark()
     {
         using var m = new MenuRig(fill: "0");
