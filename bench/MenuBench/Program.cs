@@ -116,6 +116,13 @@ Console.WriteLine(string.Create(inv, $"showroom open, steady frame: {bytesPerFra
 Showcase.Instance.ShowcaseToggleActive(false);
 rt.FindFirst<MenuUI>()!.GOTO(mainPanel);
 for (var i = 0; i < 60; i++) Frame();
+// A scripted click on the logo, as a scripted run gives it: the main panel's later frames, bytes a frame.
+new ScriptPlayer(InputScript.Parse(string.Create(inv, $"{rt.FrameIndex + 2} click Logo"))).Attach(rt);
+for (var i = 0; i < 60; i++) Frame();
+var beforeMain = GC.GetAllocatedBytesForCurrentThread();
+for (var i = 0; i < 120; i++) Frame();
+var mainBytes = (GC.GetAllocatedBytesForCurrentThread() - beforeMain) / 120.0;
+Console.WriteLine(string.Create(inv, $"main panel after a scripted click on the logo, steady frame: {mainBytes:F1} bytes a frame (target 0)"));
 var manager = rt.FindFirst<MenuManager>()!;
 var load = Stopwatch.StartNew();
 var loadFrames = new List<double> { Frame(() => Button("btn_Jogar").Click()) };

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A script's click leaves nothing behind that costs the later frames (headless).</summary>
+/// <summary>A running input script, a click in it or not, costs the later frames nothing (headless).</summary>
 public class ScriptClickAllocationTests
 {
     [Theory]
