@@ -70,9 +70,12 @@ bool PicturesReady()
     return rows.Count >= carCount && rows.All(r => r.img_Carro?.Texture != null);
 }
 var mainPanel = rt.FindAll<CanvasGroup>(includeInactive: true).First(g => g.Owner.Name == "MenuPrincipal");
+// Found ahead: looking a name up walks the whole scene, which is no part of a click.
+var shopButton = Button("btn_Loja");
+var playButton = Button("btn_Jogar");
 List<double> OpenShop()
 {
-    var frames = new List<double> { Frame(() => Button("btn_Loja").Click()) };
+    var frames = new List<double> { Frame(shopButton.Click) };
     while (!PicturesReady() && frames.Count < 600) frames.Add(Frame());
     // The frames after the shop opened, until the pictures' warm-up has nothing left to do.
     while (warmUp is { Enabled: true } && frames.Count < 600) frames.Add(Frame());
@@ -124,8 +127,10 @@ for (var i = 0; i < 120; i++) Frame();
 var mainBytes = (GC.GetAllocatedBytesForCurrentThread() - beforeMain) / 120.0;
 Console.WriteLine(string.Create(inv, $"main panel after a scripted click on the logo, steady frame: {mainBytes:F1} bytes a frame (target 0)"));
 var manager = rt.FindFirst<MenuManager>()!;
+// The load runs on the clock's own frame times, as the game does: a long frame gives the next one its steps.
+rt.Time.FixedFrameDelta = null;
 var load = Stopwatch.StartNew();
-var loadFrames = new List<double> { Frame(() => Button("btn_Jogar").Click()) };
+var loadFrames = new List<double> { Frame(playButton.Click) };
 var progress = new List<float> { manager.CurrentLoad?.Progress ?? -1 };
 var barSeen = manager.loadingPanel?.ActiveSelf == true;
 while (rt.Scenes.Active.BuildIndex != GameScenes.Driving && loadFrames.Count < 3000)
