@@ -187,10 +187,19 @@ public sealed class InputScript
 
     private static FormatException Error(int line, string message) => new($"script line {line}: {message}");
 
-    /// <summary>Commands due at this frame (frames count from 0), in file order.</summary>
-    public IEnumerable<Command> Due(long frame)
+    /// <summary>
+    /// Takes the next command due at this frame (frames count from 0), in file order; false when none is due.
+    /// Asked every frame of a run, so it allocates nothing.
+    /// </summary>
+    public bool TryTakeDue(long frame, out Command cmd)
     {
-        while (_next < _commands.Count && _commands[_next].Frame <= frame) yield return _commands[_next++];
+        if (_next < _commands.Count && _commands[_next].Frame <= frame)
+        {
+            cmd = _commands[_next++];
+            return true;
+        }
+        cmd = default;
+        return false;
     }
 
     public bool Finished => _next >= _commands.Count;

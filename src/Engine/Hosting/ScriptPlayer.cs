@@ -44,7 +44,7 @@ public sealed class ScriptPlayer
             return;
         }
         var ran = false;
-        foreach (var cmd in _script.Due(rt.FrameIndex - _held))
+        while (_script.TryTakeDue(rt.FrameIndex - _held, out var cmd))
         {
             ran = true;
             if (cmd.Waits && !WaitOver(rt, cmd))
