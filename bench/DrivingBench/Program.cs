@@ -133,6 +133,19 @@ if (args.Contains("--allocations"))
     foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{n,5}  {type}");
     return 0;
 }
+if (args.Contains("--allocating-frames"))
+{
+    // The frames that allocate at all, with their bytes: rare garbage shows its size and rhythm.
+    session.Frames(600);
+    for (var i = 0; i < frames; i++)
+    {
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        session.Frame();
+        var n = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (n != 0) Console.WriteLine(string.Create(inv, $"frame {i}: {n} bytes"));
+    }
+    return 0;
+}
 if (args.Contains("--on-foot"))
 {
     // Out of the car and standing by it: the orbit camera's obstacle sweep, the minimap and the HUD's switches run each frame.
