@@ -13,7 +13,8 @@ using Engine;
 // cars, then without triggers), --colliders and --renderers (what the scene holds); --no-door,
 // --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
 // --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car;
-// --towing drives a towing car with a trailer coupled behind it.
+// --towing drives a towing car with a trailer coupled behind it (headless or with --window);
+// --allocating-frames lists each frame that allocates, with its bytes.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -24,7 +25,7 @@ if (args.Contains("--window"))
         return 1;
     }
     var backend = RaylibBackend.Open("Garagem Livre (benchmark)", 1280, 720, new WindowSettings(Msaa: !args.Contains("--no-msaa"), VSync: false, TargetFps: 0, Audio: false));
-    using var windowed = new DrivingSession(backend);
+    using var windowed = new DrivingSession(backend, towing: args.Contains("--towing"));
     // Every run drives the same path whatever its frame rate, so runs see the same parts of the town.
     windowed.Runtime.Time.FixedFrameDelta = 1f / 60f;
     if (args.Contains("--no-minimap")) windowed.Runtime.FindObject("MinimapCamera")!.SetActive(false);
@@ -39,6 +40,7 @@ if (args.Contains("--window"))
     windowed.Frames(300);
     var renderer = windowed.Runtime.RequireService<RenderSystem>();
     long vertexSum = 0, drawSum = 0;
+    var windowStart = GC.GetAllocatedBytesForCurrentThread();
     var clock = Stopwatch.StartNew();
     for (var i = 0; i < frames; i++)
     {
@@ -47,10 +49,11 @@ if (args.Contains("--window"))
         drawSum += renderer.LastFrame.Renderers;
     }
     var seconds = clock.Elapsed.TotalSeconds;
+    var windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowStart;
     var stats = renderer.LastFrame;
     if (args.Contains("--plans")) PrintPlans(windowed.Runtime);
     Console.WriteLine(string.Create(inv, $"per frame on average: {vertexSum / frames} vertices, {drawSum / frames} mesh draws (all cameras)"));
-    Console.WriteLine(string.Create(inv, $"windowed 1280x720 driving: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
+    Console.WriteLine(string.Create(inv, $"windowed 1280x720 {(windowed.Trailer != null ? "towing" : "driving")}: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame, {(double)windowBytes / frames:F1} bytes allocated a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
     return 0;
 }
 
@@ -131,6 +134,19 @@ if (args.Contains("--allocations"))
     session.Frames(frames);
     sampler.Stop();
     foreach (var (type, n) in sampler.Counts.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{n,5}  {type}");
+    return 0;
+}
+if (args.Contains("--allocating-frames"))
+{
+    // The frames that allocate at all, with their bytes: rare garbage shows its size and rhythm.
+    session.Frames(600);
+    for (var i = 0; i < frames; i++)
+    {
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        session.Frame();
+        var n = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (n != 0) Console.WriteLine(string.Create(inv, $"frame {i}: {n} bytes"));
+    }
     return 0;
 }
 if (args.Contains("--on-foot"))

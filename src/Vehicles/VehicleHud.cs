@@ -14,6 +14,10 @@ public sealed class VehicleHud : Component
     private UiText? _gear;
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
+    // Each speed's text is made once: a speed wavering across a whole number makes no garbage a frame.
+    private string?[] _speedTexts = new string?[MaxCachedSpeed + 1];
+    private string _speedTextsUnit = "";
+    private const int MaxCachedSpeed = 500;
 
     public VehicleController? Vehicle { get; set; }
 
@@ -51,7 +55,7 @@ public sealed class VehicleHud : Component
         if (speed != _shownSpeed && _speed != null)
         {
             _shownSpeed = speed;
-            _speed.Text = speed.ToString(CultureInfo.InvariantCulture) + " " + SpeedUnit;
+            _speed.Text = SpeedLabel(speed);
         }
         if (gear != _shownGear && _gear != null)
         {
@@ -60,9 +64,22 @@ public sealed class VehicleHud : Component
         }
     }
 
+    private string SpeedLabel(int speed)
+    {
+        if (!ReferenceEquals(_speedTextsUnit, SpeedUnit))
+        {
+            Array.Clear(_speedTexts);
+            _speedTextsUnit = SpeedUnit;
+        }
+        if ((uint)speed > MaxCachedSpeed) return speed.ToString(CultureInfo.InvariantCulture) + " " + SpeedUnit;
+        return _speedTexts[speed] ??= speed.ToString(CultureInfo.InvariantCulture) + " " + SpeedUnit;
+    }
+
     protected override void OnCopied()
     {
         _shownSpeed = -1;
         _shownGear = int.MinValue;
+        _speedTexts = new string?[MaxCachedSpeed + 1];
+        _speedTextsUnit = "";
     }
 }

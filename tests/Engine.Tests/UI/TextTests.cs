@@ -95,4 +95,41 @@ public class TextTests
         label.RichText = false;
         Assert.Equal("a<size=48>B</size>", label.PlainText);
     }
+
+    [Fact]
+    public void A_text_going_back_and_forth_between_a_few_values_lays_each_out_once()
+    {
+        using var e = new UiEngine();
+        var canvas = UiBuild.Canvas();
+        var speed = UiBuild.Text(canvas.Owner, "Speed", "38 km/h", 34f);
+        speed.Rect.Size = new System.Numerics.Vector2(200f, 40f);
+        string[] values = ["38 km/h", "39 km/h", "40 km/h", "41 km/h"];
+        var layouts = new Dictionary<string, TextLayout>();
+        foreach (var v in values)
+        {
+            speed.Text = v;
+            layouts[v] = speed.Layout;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            var v = values[(i * 7 + i / 3) % values.Length];
+            speed.Text = v;
+            Assert.Same(layouts[v], speed.Layout);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A value not seen for a while is laid out again, and alike.
+        foreach (var v in new[] { "120 km/h", "121 km/h", "122 km/h", "123 km/h" })
+        {
+            speed.Text = v;
+            Assert.NotEmpty(speed.Layout.Glyphs);
+        }
+        speed.Text = "38 km/h";
+        Assert.NotSame(layouts["38 km/h"], speed.Layout);
+        Assert.Equal(layouts["38 km/h"].Glyphs.Count, speed.Layout.Glyphs.Count);
+        Assert.Equal(layouts["38 km/h"].Width, speed.Layout.Width);
+        // A changed width is another layout, not an old one.
+        speed.FontSize = 20f;
+        Assert.NotSame(layouts["38 km/h"], speed.Layout);
+    }
 }

@@ -9,6 +9,10 @@ public sealed class UiText : UiGraphic
     private string _text = "";
     private TextLayout? _layout;
     private (string text, bool rich, float size, float width, bool wrap, float spacing, bool bold, int fonts, bool ellipsis) _key;
+    // The last few layouts besides the current one: a readout going back and forth between a few values
+    // (a speed wavering across a whole number) lays each out once.
+    private (TextLayout? layout, (string text, bool rich, float size, float width, bool wrap, float spacing, bool bold, int fonts, bool ellipsis) key)[] _recent = new (TextLayout?, (string, bool, float, float, bool, float, bool, int, bool))[RecentLayouts];
+    private const int RecentLayouts = 3;
     private UiFonts? _fonts;
 
     public UiText() => CatchesPointer = false;
@@ -47,6 +51,20 @@ public sealed class UiText : UiGraphic
         var key = (_text, RichText, FontSize, Wrap || Ellipsis ? width : float.PositiveInfinity, Wrap, LineSpacing, Bold,
             fonts.GetHashCode(), Ellipsis);
         if (_layout != null && key == _key) return _layout;
+        var previous = (_layout, _key);
+        for (var i = 0; i < _recent.Length; i++)
+        {
+            if (_recent[i].layout == null || _recent[i].key != key) continue;
+            _layout = _recent[i].layout;
+            _key = key;
+            _recent[i] = previous;
+            return _layout!;
+        }
+        if (previous._layout != null)
+        {
+            Array.Copy(_recent, 0, _recent, 1, _recent.Length - 1);
+            _recent[0] = previous;
+        }
         _key = key;
         var spans = RichText ? Engine.RichText.Parse(_text) : [new TextSpan(_text)];
         if (Bold) spans = spans.Select(s => s with { Bold = true }).ToList();
@@ -58,6 +76,7 @@ public sealed class UiText : UiGraphic
     {
         _layout = null;
         _fonts = null;
+        _recent = new (TextLayout?, (string, bool, float, float, bool, float, bool, int, bool))[RecentLayouts];
     }
 
     private UiFonts FontsOf() => _fonts ??= Runtime.InstallUi().Fonts;
