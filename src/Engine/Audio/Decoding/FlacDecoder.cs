@@ -7,7 +7,7 @@ namespace Engine;
 /// and the four channel layouts, read a frame at a time through a window of the file. A damaged or cut stream
 /// keeps the frames decoded before the damage.
 /// </summary>
-internal sealed class FlacDecoder : SampleStream
+internal sealed class FlacDecoder : BlockSampleStream
 {
     public static bool Sniff(ReadOnlySpan<byte> head) => StreamStart(head) >= 0;
 
@@ -36,8 +36,6 @@ internal sealed class FlacDecoder : SampleStream
     private int _windowStart, _windowEnd; // valid bytes of the window
     private bool _streamEnded;
     private long[][] _block;
-    private float[] _pending = [];
-    private int _pendingAt, _pendingCount;
     private bool _ended;
 
     /// <summary>Reads the metadata; throws InvalidDataException when this is no FLAC stream. Owns the stream.</summary>
@@ -89,24 +87,7 @@ internal sealed class FlacDecoder : SampleStream
         return info ?? throw new InvalidDataException("no stream info");
     }
 
-    public override int Read(Span<float> dest)
-    {
-        var written = 0;
-        while (written + Channels <= dest.Length)
-        {
-            if (_pendingCount > 0)
-            {
-                var n = Math.Min(_pendingCount, (dest.Length - written) / Channels * Channels);
-                _pending.AsSpan(_pendingAt, n).CopyTo(dest[written..]);
-                _pendingAt += n;
-                _pendingCount -= n;
-                written += n;
-                continue;
-            }
-            if (_ended || !DecodeFrame()) break;
-        }
-        return written;
-    }
+    protected override bool DecodeBlock(int wantFrames) => !_ended && DecodeFrame();
 
     // Keeps at least a frame's worth of the file in the window ahead of the read position.
     private void FillWindow(int wanted)
@@ -164,12 +145,11 @@ internal sealed class FlacDecoder : SampleStream
             _windowStart = reader.BytePosition;
             var channels = Channels;
             var scale = 1.0 / (1L << (_info.BitsPerSample - 1));
-            if (_pending.Length < frames * channels) _pending = new float[frames * channels];
+            var samples = BlockBuffer(frames * channels);
             for (var i = 0; i < frames; i++)
             for (var c = 0; c < channels; c++)
-                _pending[i * channels + c] = (float)(_block[c][i] * scale);
-            _pendingAt = 0;
-            _pendingCount = frames * channels;
+                samples[i * channels + c] = (float)(_block[c][i] * scale);
+            BlockDecoded(frames * channels);
             return true;
         }
     }

@@ -6,7 +6,7 @@ namespace Engine;
 /// RIFF WAVE: integer PCM of 8, 16, 24 and 32 bits, float of 32 and 64, µ-law, A-law, IMA ADPCM and Microsoft
 /// ADPCM, any channel count and rate. The samples are read a block at a time from the stream.
 /// </summary>
-internal sealed class WavDecoder : SampleStream
+internal sealed class WavDecoder : BlockSampleStream
 {
     private const ushort FormatPcm = 1;
     private const ushort FormatMsAdpcm = 2;
@@ -20,8 +20,6 @@ internal sealed class WavDecoder : SampleStream
     private readonly WavBlockCodec _codec;
     private long _dataLeft;
     private byte[] _bytes = [];
-    private float[] _pending = [];
-    private int _pendingAt, _pendingCount;
 
     public static bool Sniff(ReadOnlySpan<byte> head) =>
         head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8);
@@ -108,27 +106,9 @@ internal sealed class WavDecoder : SampleStream
         return new WavFormat(encoding, channels, rate, blockAlign, bits, extra);
     }
 
-    public override int Read(Span<float> dest)
-    {
-        var written = 0;
-        while (written + Channels <= dest.Length)
-        {
-            if (_pendingCount > 0)
-            {
-                var n = Math.Min(_pendingCount, (dest.Length - written) / Channels * Channels);
-                _pending.AsSpan(_pendingAt, n).CopyTo(dest[written..]);
-                _pendingAt += n;
-                _pendingCount -= n;
-                written += n;
-                continue;
-            }
-            if (!DecodeMore((dest.Length - written) / Channels)) break;
-        }
-        return written;
-    }
 
     // Decodes about the wanted frames' worth of whole blocks into the pending samples.
-    private bool DecodeMore(int wantFrames)
+    protected override bool DecodeBlock(int wantFrames)
     {
         if (_dataLeft <= 0) return false;
         var blocks = Math.Max(1, wantFrames / _codec.FramesPerBlock);
@@ -138,10 +118,8 @@ internal sealed class WavDecoder : SampleStream
         _dataLeft = got < bytes ? 0 : _dataLeft - got;
         var frames = got / _codec.BlockBytes * _codec.FramesPerBlock + _codec.FramesInPartialBlock(got % _codec.BlockBytes);
         if (frames == 0) return false;
-        if (_pending.Length < frames * Channels) _pending = new float[frames * Channels];
-        var made = _codec.Decode(_bytes.AsSpan(0, got), _pending.AsSpan(0, frames * Channels));
-        _pendingAt = 0;
-        _pendingCount = made;
+        var made = _codec.Decode(_bytes.AsSpan(0, got), BlockBuffer(frames * Channels));
+        BlockDecoded(made);
         return made > 0;
     }
 
