@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -43,20 +44,8 @@ rt.Time.FixedFrameDelta = 1f / 60f;
 GameSetup.Install(rt, LaunchOptions.Parse(["--ads.fillRate=0", $"--couponServiceUrl={server.Urls.First()}", "--couponTimeoutSeconds=30"]));
 rt.Scenes.LoadNow(GameScenes.Menu);
 
-var sw = new Stopwatch();
-var pace = Stopwatch.StartNew();
-double Frame(Action? before = null)
-{
-    // Paced at 60 a second: a frame starts on its slot, and only its own work is timed.
-    var slot = pace.Elapsed.TotalMilliseconds;
-    sw.Restart();
-    before?.Invoke();
-    rt.RunFrame();
-    var ms = sw.Elapsed.TotalMilliseconds;
-    var rest = 1000.0 / 60 - (pace.Elapsed.TotalMilliseconds - slot);
-    if (rest > 1) Thread.Sleep((int)rest);
-    return ms;
-}
+var paced = new PacedFrames(rt);
+double Frame(Action? before = null) => paced.Frame(before);
 
 for (var i = 0; i < 600; i++) Frame();
 var quiet = Enumerable.Range(0, 300).Select(_ => Frame()).ToArray();

@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -36,20 +37,8 @@ for (var k = 0; k < 64; k++)
     CarPaints.Save(rt.Prefs, k, new CarPaints.Paint(Color4.FromBytes((byte)(40 + k * 3), 90, (byte)(200 - k * 2)), Color4.Black));
 rt.Scenes.LoadNow(GameScenes.Menu);
 
-var sw = new Stopwatch();
-var pace = Stopwatch.StartNew();
-double Frame(Action? before = null)
-{
-    // Paced at 60 a second: a frame starts on its slot, and only its own work is timed.
-    var slot = pace.Elapsed.TotalMilliseconds;
-    sw.Restart();
-    before?.Invoke();
-    rt.RunFrame();
-    var ms = sw.Elapsed.TotalMilliseconds;
-    var rest = 1000.0 / 60 - (pace.Elapsed.TotalMilliseconds - slot);
-    if (rest > 1) Thread.Sleep((int)rest);
-    return ms;
-}
+var paced = new PacedFrames(rt);
+double Frame(Action? before = null) => paced.Frame(before);
 UiButton Button(string name) => rt.FindObject(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"No button {name}.");
 
 var save = rt.FindFirst<MenuManager>()!.save!;
