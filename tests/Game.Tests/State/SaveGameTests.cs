@@ -58,19 +58,6 @@ public class SaveGameTests : IDisposable
         Assert.Equal([0, 1, 2, 5], Owned(again));
     }
 
-    [Fact]
-    public void A_save_from_another_device_is_replaced()
-    {
-        WriteSave("{\"id\":\"other-phone\",\"carros\":[0,1,2,5,3,4]}");
-        var save = NewSave();
-        save.Initialize();
-
-        Assert.Contains("DODI_Detectou alteração!", _engine.LogLines);
-        Assert.DoesNotContain("DODI_Primeiro acesso!", _engine.LogLines);
-        Assert.Equal(Fresh, File.ReadAllText(SavePath));
-        Assert.Equal([0, 1, 2, 5], Owned(save));
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("[0,1,2,5]")]
@@ -100,11 +87,12 @@ public class SaveGameTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"id\":\"other-phone\",\"carros\":[0,1,2,5,3,4]}")] // another device's save
     [InlineData("{\"carros\":[0,1,2,5,3]}")]
     [InlineData("{\"carros\":[]}")]
     [InlineData("{\"id\":\"other-phone\"}")]
     [InlineData("{}")]
-    public void A_document_without_this_devices_id_is_foreign_even_without_a_second_member(string content)
+    public void A_document_without_this_devices_id_is_foreign_and_replaced_even_without_a_second_member(string content)
     {
         WriteSave(content);
         var save = NewSave();
