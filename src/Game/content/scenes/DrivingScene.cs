@@ -99,6 +99,9 @@ public sealed class DrivingScene : SceneDefinition
             roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
+        // The test form goes to the form endpoint once each time the town starts; only the log hears how it went.
+        new SceneObject("PHPConnector").AddComponent<Game.UI.PHPConnector>();
+
         // The seasonal pieces grow from nothing, so they stay out of the standing town's joined meshes.
         HalloweenDecor.Place("Halloween", HalloweenDecor.FromMap(map), Game.Acquisition.HalloweenSeason.IsOn());
 
