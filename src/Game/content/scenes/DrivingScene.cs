@@ -99,6 +99,12 @@ public sealed class DrivingScene : SceneDefinition
             roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
+        // Car paint mirrors the town as seen from the middle of its central crossing, at a car's height.
+        new SceneObject("LightingSetup").AddComponent(new Game.UI.LightingSetup
+        {
+            probePosition = new Vector3(0f, 1.4f, 0f), probeMask = GameLayers.ReflectionMask, probeFar = 500f,
+        });
+
         // The test form goes to the form endpoint once each time the town starts; only the log hears how it went.
         new SceneObject("PHPConnector").AddComponent<Game.UI.PHPConnector>();
 
