@@ -112,6 +112,34 @@ public sealed class CubeMapFaces
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>
+    /// Each face shrunk by a whole factor, every texel the mean of the block it covers: the soft picture a
+    /// glossy (not mirror-like) surface shows, without the flicker of a sharp map seen small.
+    /// </summary>
+    public CubeMapFaces Downsampled(int factor)
+    {
+        if (factor < 1 || Size % factor != 0) throw new ArgumentOutOfRangeException(nameof(factor), "The factor must divide the face size.");
+        if (factor == 1) return this;
+        var small = new CubeMapFaces(Size / factor);
+        var area = factor * factor;
+        for (var f = 0; f < 6; f++)
+        {
+            var src = Face((CubeFace)f);
+            var dst = small.Face((CubeFace)f);
+            for (var y = 0; y < small.Size; y++)
+            for (var x = 0; x < small.Size; x++)
+            for (var c = 0; c < BytesPerPixel; c++)
+            {
+                var sum = 0;
+                for (var by = 0; by < factor; by++)
+                for (var bx = 0; bx < factor; bx++)
+                    sum += src[((y * factor + by) * Size + x * factor + bx) * BytesPerPixel + c];
+                dst[(y * small.Size + x) * BytesPerPixel + c] = (byte)((sum + area / 2) / area);
+            }
+        }
+        return small;
+    }
+
     /// <summary>One colour on every face.</summary>
     public static CubeMapFaces Solid(int size, Color4 color)
     {

@@ -102,12 +102,14 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     /// (its turn and field of view do not matter). Without a window, one known only by its size.
     /// Not callable while the 3D view is being drawn.
     /// </summary>
-    public Texture RenderCubeMap(Camera probe, int size, string? name = null)
+    /// <param name="supersample">Each face is drawn this many times larger and averaged down: a soft map without flicker.</param>
+    public Texture RenderCubeMap(Camera probe, int size, string? name = null, int supersample = 1)
     {
         if (_inWorldPass) throw new InvalidOperationException("Cube maps cannot be rendered while the 3D view is drawn.");
         if (!HasGpu) return Texture.PlaceholderCube(size, name);
         RefreshBatches();
-        var faces = CubeMapGpu.Capture(this, EnsureGpu(), probe, size);
+        var k = Math.Clamp(supersample, 1, 8);
+        var faces = CubeMapGpu.Capture(this, EnsureGpu(), probe, size * k).Downsampled(k);
         return CreateCubeMap(faces, name);
     }
 

@@ -12,7 +12,9 @@ namespace Game.UI;
 /// </summary>
 public sealed class LightingSetup : Component
 {
-    public const int SceneFaceSize = 256;
+    /// <summary>Paint is glossy, not a mirror: a soft map (drawn four times larger and averaged down) reads as paint.</summary>
+    public const int SceneFaceSize = 64;
+    public const int SceneSupersample = 4;
     /// <summary>A sky is a smooth gradient: a small map holds it.</summary>
     public const int SkyFaceSize = 32;
 
@@ -68,7 +70,7 @@ public sealed class LightingSetup : Component
         probe.SetActive(false);
         probe.Transform.Position = probePosition!.Value;
         var camera = probe.AddComponent(new Camera { CullingMask = probeMask, FarClip = probeFar, NearClip = 0.2f });
-        try { return renderer.RenderCubeMap(camera, SceneFaceSize, $"reflection of {Owner.Name}"); }
+        try { return renderer.RenderCubeMap(camera, SceneFaceSize, $"reflection of {Owner.Name}", SceneSupersample); }
         finally { probe.Destroy(); }
     }
 }

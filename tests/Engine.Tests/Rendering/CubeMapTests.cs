@@ -53,6 +53,25 @@ public class CubeMapTests
         Assert.Equal(1f, faces.Sample(new Vector3(0.3f, 0.5f, -0.8f)).A);
     }
 
+    [Fact]
+    public void Shrinking_a_map_averages_each_block_of_texels_on_its_own_face()
+    {
+        var big = CubeMapFaces.Solid(4, Color4.Black);
+        // One white texel in the top-right block of +X, the rest black; -Y all white.
+        big.Set(CubeFace.PositiveX, 3, 3, Color4.White);
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++)
+            big.Set(CubeFace.NegativeY, x, y, Color4.White);
+        var small = big.Downsampled(2);
+        Assert.Equal(2, small.Size);
+        var face = small.Face(CubeFace.PositiveX);
+        Assert.Equal(64, face[(1 * 2 + 1) * 4]);
+        Assert.Equal(0, face[0]);
+        Assert.Equal(255, face[3]);
+        Assert.All(small.Face(CubeFace.NegativeY).ToArray(), b => Assert.Equal(255, b));
+        Assert.Throws<ArgumentOutOfRangeException>(() => big.Downsampled(3));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4097)]

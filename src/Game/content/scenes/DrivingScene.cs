@@ -99,10 +99,10 @@ public sealed class DrivingScene : SceneDefinition
             roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
-        // Car paint mirrors the town as seen from the middle of its central crossing, at a car's height.
+        // Car paint mirrors the town as seen from above the middle of its central crossing, over the lamps and signs.
         new SceneObject("LightingSetup").AddComponent(new Game.UI.LightingSetup
         {
-            probePosition = new Vector3(0f, 1.4f, 0f), probeMask = GameLayers.ReflectionMask, probeFar = 500f,
+            probePosition = new Vector3(0f, 5f, 0f), probeMask = GameLayers.ReflectionMask, probeFar = 500f,
         });
 
         // The test form goes to the form endpoint once each time the town starts; only the log hears how it went.
