@@ -21,7 +21,8 @@ public sealed class GameSettings
         ["couponServiceUrl"] = "http://127.0.0.1:8085",
         ["couponTimeoutSeconds"] = "10",
         ["season.halloween"] = "auto",
-        ["formEndpoint"] = "http://127.0.0.1:8085/form",
+        ["formEndpointUrl"] = "http://127.0.0.1:8085",
+        ["network.reachable"] = "auto",
         ["ads.latencyMs"] = "600",
         ["ads.fillRate"] = "1",
         ["ads.loadErrorRate"] = "0",
@@ -87,5 +88,8 @@ public sealed class GameSettings
     /// <summary>How long a coupon request may take (at most an hour); a value that is not a positive number gives the default.</summary>
     public float CouponTimeoutSeconds => GetFloat("couponTimeoutSeconds") is > 0f and var s && float.IsFinite(s) ? MathF.Min(s, 3600f) : 10f;
     public string SeasonHalloween => GetString("season.halloween");
-    public string FormEndpoint => GetString("formEndpoint");
+    /// <summary>Scheme, host and port of the form endpoint (the coupon service serves it too); empty sends no form.</summary>
+    public string FormEndpointUrl => GetString("formEndpointUrl").Trim();
+    /// <summary>Whether the network counts as there: as the machine says (auto), or forced on or off.</summary>
+    public ReachabilityMode NetworkReachable => NetworkReachability.ParseMode(GetString("network.reachable"));
 }

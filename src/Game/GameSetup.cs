@@ -41,6 +41,7 @@ public static class GameSetup
         runtime.Storage.RemoveStaleTemporaries(SaveGame.PathUnder(data), Music.PlaylistFile.PathUnder(data));
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
+        runtime.Platform.Reachability = settings.NetworkReachable;
         runtime.InstallRendering();
         GraphicsSettings.Current.SetQualityLevel(settings.GetInt("graphics.quality"));
         runtime.InstallUi();

@@ -1,5 +1,6 @@
 using CouponService;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace CouponService.Tests;
 
@@ -28,6 +29,7 @@ public sealed class RunningService : IAsyncDisposable
     public string Directory { get; }
     public string UsedFile => Path.Combine(Directory, "used.txt");
     public string BaseUrl => _app.Urls.First();
+    public FormInbox Forms => _app.Services.GetRequiredService<FormInbox>();
 
     public static async Task<RunningService> Start(string? dir = null, string codes = Codes)
     {

@@ -1,6 +1,9 @@
 namespace CouponService;
 
-/// <summary>The web service: GET /qalo2018/rarer_api.php?code=... answers the code's number as plain text.</summary>
+/// <summary>
+/// The web service: GET /qalo2018/rarer_api.php?code=... answers the code's number as plain text; POST /myform
+/// takes a multipart form, keeps the last one (<see cref="FormInbox"/>) and says how many sections it had.
+/// </summary>
 public static class CouponApp
 {
     public const string Path = "/qalo2018/rarer_api.php";
@@ -21,6 +24,8 @@ public static class CouponApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var book = CouponBook.Load(codes, used);
 
+        builder.Services.AddSingleton<FormInbox>();
+
         var app = builder.Build();
         app.MapGet(Path, (HttpRequest request) =>
         {
@@ -28,6 +33,10 @@ public static class CouponApp
             return Results.Text(book.Redeem(code.Count > 0 ? code[0] ?? "" : "").ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "text/plain; charset=utf-8");
         });
+        app.MapPost(FormInbox.Path, async (HttpRequest request, FormInbox inbox) =>
+            await inbox.Receive(request) is { } parts
+                ? Results.Text($"Formulário recebido: {parts.Count} partes", "text/plain; charset=utf-8")
+                : Results.Text("Não é um formulário multipart", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest));
         return app;
     }
 }

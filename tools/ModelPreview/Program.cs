@@ -233,7 +233,7 @@ public static class Program
                 templates[model] = t = ModelLoader.Load(runtime, MapLayout.ModelFile(modelsDir, model));
             return t;
         }
-        foreach (var p in layout.Placements)
+        foreach (var p in layout.Placements.Concat(layout.ScatteredPlacements()))
         {
             var o = Get(p.Model).Instantiate();
             o.Transform.LocalPosition = p.Position;

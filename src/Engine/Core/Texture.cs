@@ -8,8 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Texture
 {
-    internal Texture(int width, int height, Texture2D? native, string? source, bool flipped = false)
+    internal Texture(int width, int height, Texture2D? native, string? source, bool flipped = false, bool cubeMap = false)
     {
+        IsCubeMap = cubeMap;
         Width = width;
         Height = height;
         Native = native;
@@ -23,11 +24,19 @@ public sealed class Texture
     public string? Source { get; }
     /// <summary>Render targets are stored upside down.</summary>
     public bool FlippedVertically { get; }
-    internal Texture2D? Native { get; }
+    internal Texture2D? Native { get; private set; }
+
+    /// <summary>Lets go of the GPU copy (the owner unloaded it): drawing then treats it as missing.</summary>
+    internal void Release() => Native = null;
     public bool IsOnGpu => Native is { Id: > 0 };
+    /// <summary>Six square faces looked up by direction (a reflection map) rather than a flat picture.</summary>
+    public bool IsCubeMap { get; }
 
     /// <summary>A texture known only by size (headless runs, tests).</summary>
     public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, null, source);
+
+    /// <summary>A cube map known only by its face size (headless runs, tests).</summary>
+    public static Texture PlaceholderCube(int size, string? source = null) => new(size, size, null, source, cubeMap: true);
 
     public override string ToString() => $"Texture {Width}x{Height} {Source}";
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 
 namespace Engine;
 
@@ -25,14 +24,19 @@ public sealed class PlatformServices
     /// <summary>Test hook: replaces the launch of the system browser.</summary>
     public Action<Uri>? BrowserOverride { get; set; }
 
-    public bool InternetReachable
+    /// <summary>Forces the answer of <see cref="InternetReachable"/> (tests, offline play); <see cref="ReachabilityMode.Auto"/> asks the probe.</summary>
+    public ReachabilityMode Reachability { get; set; } = ReachabilityMode.Auto;
+
+    /// <summary>How the machine's route off itself is found; tests replace it with a fake.</summary>
+    public Func<bool> ReachabilityProbe { get; set; } = NetworkReachability.MachineHasRoute;
+
+    /// <summary>Whether the machine has a network route now (not whether any server answers); asked afresh each time.</summary>
+    public bool InternetReachable => Reachability switch
     {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
-        }
-    }
+        ReachabilityMode.On => true,
+        ReachabilityMode.Off => false,
+        _ => ReachabilityProbe(),
+    };
 
     public void Quit() => QuitRequested = true;
 

@@ -19,7 +19,7 @@ public enum WebResult
 }
 
 /// <summary>
-/// An HTTP GET done in the background. A routine yields <see cref="Send"/> and resumes on the main thread
+/// An HTTP GET, or a POST of a multipart form, done in the background. A routine yields <see cref="Send"/> and resumes on the main thread
 /// once the request has finished; the outcome is read there. The body is read up to a limit, so a huge
 /// reply costs neither memory nor time.
 /// </summary>
@@ -43,18 +43,29 @@ public sealed class WebRequest : IDisposable
     private Task? _task;
     private volatile bool _aborted;
 
-    private WebRequest(string url, TimeSpan timeout, int maxBodyBytes)
+    private readonly IReadOnlyList<FormSection>? _form;
+
+    private WebRequest(string url, TimeSpan timeout, int maxBodyBytes, IReadOnlyList<FormSection>? form = null)
     {
         Url = url;
         Timeout = timeout;
         MaxBodyBytes = maxBodyBytes;
+        _form = form;
     }
 
     /// <summary>A GET of <paramref name="url"/>, not sent yet; <paramref name="timeout"/> counts from the send.</summary>
     public static WebRequest Get(string url, TimeSpan timeout, int maxBodyBytes = DefaultMaxBodyBytes) =>
         new(url, timeout, maxBodyBytes);
 
+    /// <summary>
+    /// A POST of a multipart/form-data body made of <paramref name="sections"/> in their order, not sent yet.
+    /// </summary>
+    public static WebRequest PostMultipart(string url, IEnumerable<FormSection> sections, TimeSpan timeout,
+        int maxBodyBytes = DefaultMaxBodyBytes) => new(url, timeout, maxBodyBytes, sections.ToArray());
+
     public string Url { get; }
+    /// <summary>"GET", or "POST" for a form.</summary>
+    public string Method => _form == null ? "GET" : "POST";
     public TimeSpan Timeout { get; }
     public int MaxBodyBytes { get; }
 
@@ -99,7 +110,9 @@ public sealed class WebRequest : IDisposable
         timeout.CancelAfter(Timeout);
         try
         {
-            using var reply = await Client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(_form == null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (_form != null) message.Content = FormSection.Body(_form);
+            using var reply = await Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             StatusCode = (int)reply.StatusCode;
             await using var body = await reply.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             var text = await ReadLimited(body, MaxBodyBytes, timeout.Token).ConfigureAwait(false);

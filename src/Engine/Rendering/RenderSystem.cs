@@ -18,7 +18,9 @@ public readonly record struct RenderStats(int Cameras, int Renderers, int Shadow
 public sealed class RenderSystem : IRenderStage, IDisposable
 {
     private readonly RenderRegistry _registry;
-    private readonly Dictionary<string, Texture?> _globals = new(StringComparer.Ordinal);
+    // Cube maps made here: published ones are unloaded once no name holds them; unpublished ones at the end.
+    private readonly List<Texture> _cubeMaps = new();
+    private readonly List<Texture> _unpublished = new();
     private readonly List<CameraPlan> _plans = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<(Matrix4x4, float)> _shadowList = new();
@@ -64,16 +66,58 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     /// </summary>
     public int FlushWork { get; set; } = SoftwareRasterizer.Likely() ? 25000 : 0;
 
-    /// <summary>Global texture mirrored by reflective surfaces: a 2:1 panorama (longitude across, zenith at the top).</summary>
+    /// <summary>Global texture mirrored by reflective surfaces: a cube map (<see cref="Texture.IsCubeMap"/>).</summary>
     public const string ReflectionTexture = "Reflection";
+
+    /// <summary>The textures shaders read by name; they stay across scene loads.</summary>
+    public GlobalTextures GlobalTextures { get; } = new();
 
     /// <summary>
     /// A texture every shader can read by name. <see cref="ReflectionTexture"/> is mirrored by
-    /// surfaces with reflectivity; without it they mirror the sky.
+    /// surfaces with reflectivity; without it (or when it is not a cube map) they mirror the sky.
+    /// A cube map made here that no name holds any more is unloaded.
     /// </summary>
-    public void SetGlobalTexture(string name, Texture? texture) => _globals[name] = texture;
+    public void SetGlobalTexture(string name, Texture? texture)
+    {
+        GlobalTextures.Set(name, texture);
+        if (texture != null && _unpublished.Remove(texture)) _cubeMaps.Add(texture);
+        for (var i = _cubeMaps.Count - 1; i >= 0; i--)
+        {
+            var cube = _cubeMaps[i];
+            if (ReferenceEquals(cube, texture) || GlobalTextures.Holds(cube)) continue;
+            if (cube.Native is { } native) CubeMapGpu.Unload(native);
+            cube.Release();
+            _cubeMaps.RemoveAt(i);
+        }
+    }
 
-    public Texture? GetGlobalTexture(string name) => _globals.GetValueOrDefault(name);
+    public Texture? GetGlobalTexture(string name) => GlobalTextures.Get(name);
+
+    /// <summary>A cube map of these faces; without a window, one known only by its size.</summary>
+    public Texture CreateCubeMap(CubeMapFaces faces, string? name = null) =>
+        HasGpu ? Own(new Texture(faces.Size, faces.Size, CubeMapGpu.Upload(faces), name, cubeMap: true)) : Texture.PlaceholderCube(faces.Size, name);
+
+    /// <summary>
+    /// A cube map of the scene round the probe camera's position, drawn now with its clear, layers and distances
+    /// (its turn and field of view do not matter). Without a window, one known only by its size.
+    /// Not callable while the 3D view is being drawn.
+    /// </summary>
+    /// <param name="supersample">Each face is drawn this many times larger and averaged down: a soft map without flicker.</param>
+    public Texture RenderCubeMap(Camera probe, int size, string? name = null, int supersample = 1)
+    {
+        if (_inWorldPass) throw new InvalidOperationException("Cube maps cannot be rendered while the 3D view is drawn.");
+        if (!HasGpu) return Texture.PlaceholderCube(size, name);
+        RefreshBatches();
+        var k = Math.Clamp(supersample, 1, 8);
+        var faces = CubeMapGpu.Capture(this, EnsureGpu(), probe, size * k).Downsampled(k);
+        return CreateCubeMap(faces, name);
+    }
+
+    private Texture Own(Texture cube)
+    {
+        _unpublished.Add(cube);
+        return cube;
+    }
 
     /// <summary>The sun, ambient, fog and sky the next frame will use.</summary>
     public FrameEnvironment Environment() =>
@@ -123,7 +167,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         return count;
     }
 
-    private void Cull(CameraPlan plan)
+    internal void Cull(CameraPlan plan)
     {
         var cam = plan.Camera;
         var camPos = cam.Transform.Position;
@@ -365,6 +409,10 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         _disposed = true;
         if (!Runtime.Backend.HasWindow) return;
         _thumbnails.Dispose();
+        foreach (var cube in _cubeMaps.Concat(_unpublished))
+            if (cube.Native is { } native) CubeMapGpu.Unload(native);
+        _cubeMaps.Clear();
+        _unpublished.Clear();
         _target?.Dispose();
         _gpu?.Dispose();
         _gpu = null;

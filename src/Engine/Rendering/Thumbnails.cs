@@ -108,7 +108,7 @@ internal sealed class Thumbnails : IDisposable
             RL.Rlgl.Viewport(0, 0, w, h);
             RL.Rlgl.EnableDepthTest();
             gpu.BeginView(env, pos, Vector2.Zero, view * proj);
-            var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture)?.Native;
+            var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture) is { IsCubeMap: true } cube ? cube.Native : null;
             foreach (var it in items.Where(i => !i.Material.IsTransparent))
                 gpu.DrawSurface(it.Mesh, it.Material, it.World, true, reflection);
             RL.Rlgl.DisableDepthMask();

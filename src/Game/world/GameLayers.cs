@@ -20,6 +20,8 @@ public static class GameLayers
 
     /// <summary>What the 3D view's cameras draw.</summary>
     public const int ViewMask = ~(1 << MinimapIcons);
+    /// <summary>What a scene's reflection map is drawn with: the world without cars and people, who would mirror themselves.</summary>
+    public const int ReflectionMask = ViewMask & ~((1 << Actors) | (1 << CarBody));
     /// <summary>What the minimap draws: the ground, roads and buildings, and the icons.</summary>
     public const int MinimapMask = ~((1 << Detail) | (1 << Actors));
 

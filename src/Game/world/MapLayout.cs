@@ -53,6 +53,15 @@ public sealed record MapLayout(
     /// <summary>The seasonal event's pieces (pumpkins, lanterns); not part of the standing town.</summary>
     public IReadOnlyList<MapSeasonalPiece> Halloween { get; init; } = [];
 
+    /// <summary>The scattered props (trees, bushes): records that <see cref="ScatteredObject.Draw"/> places.</summary>
+    public IReadOnlyList<ScatteredObject> Scatter { get; init; } = [];
+
+    /// <summary>Seed of the scattered props' draws: the same seed places them the same way every run.</summary>
+    public int ScatterSeed { get; init; }
+
+    /// <summary>The scattered props where they stand, relative to their root.</summary>
+    public IReadOnlyList<MapPlacement> ScatteredPlacements() => ScatteredObject.Draw(Scatter, ScatterSeed);
+
     /// <summary>The town, relative to the content folder.</summary>
     public const string TownFile = "maps/cidade.json";
 
@@ -62,11 +71,13 @@ public sealed record MapLayout(
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail", "movable", "surfaces", "halloween"];
+    private static readonly string[] FileKeys = ["name", "size", "placements", "spawnPoints", "zones", "trailers", "detail", "movable", "surfaces", "halloween",
+        "scatter", "scatterSeed"];
     private static readonly string[] PlacementKeys = ["name", "model", "position", "rotation", "scale", "collide"];
     private static readonly string[] PointKeys = ["name", "position", "rotation"];
     private static readonly string[] ZoneKeys = ["name", "kind", "center", "size", "rotation"];
     private static readonly string[] TrailerKeys = ["name", "model", "position", "rotation"];
+    private static readonly string[] ScatterKeys = ["model", "offset", "rotation", "scale", "collide"];
     private static readonly string[] SeasonalKeys = ["model", "position", "rotation", "scale", "timeToActivate"];
 
     public MapPoint SpawnPoint(string name) =>
@@ -80,8 +91,9 @@ public sealed record MapLayout(
     /// <summary>The placement given that name, or null.</summary>
     public MapPlacement? FindPlacement(string name) => Placements.FirstOrDefault(p => p.Name == name);
 
-    /// <summary>Every model the map uses (placements and trailers), each once.</summary>
-    public IEnumerable<string> Models => Placements.Select(p => p.Model).Concat(Trailers.Select(t => t.Model)).Distinct(StringComparer.Ordinal);
+    /// <summary>Every model the map uses (placements, scattered props and trailers), each once.</summary>
+    public IEnumerable<string> Models => Placements.Select(p => p.Model).Concat(Scatter.Select(s => s.template))
+        .Concat(Trailers.Select(t => t.Model)).Distinct(StringComparer.Ordinal);
 
     /// <summary>The model file of a model reference ("world/garage") under the models folder.</summary>
     public static string ModelFile(string modelsFolder, string model) =>
@@ -122,6 +134,15 @@ public sealed record MapLayout(
                 r.Scale(e, where),
                 r.Collision(e, where),
                 e.TryGetProperty("name", out var pn) ? r.Name(pn, where) : null));
+            var scatter = r.List(root, "scatter", ScatterKeys, (e, where) => new ScatteredObject(
+                r.Model(e, where), r.Vector(e, "offset", where, null),
+                r.Range(e, "rotation", where, Vector2.Zero, positive: false), r.Range(e, "scale", where, ScatteredObject.NoScaling, positive: true),
+                r.Collision(e, where)));
+            var seed = root.TryGetProperty("scatterSeed", out var ss)
+                ? ss.ValueKind == JsonValueKind.Number && ss.TryGetInt32(out var sv) ? sv : throw r.Error("'scatterSeed' must be a whole number")
+                : 0;
+            // What the lists below name must be placed somewhere, as a piece or a scattered prop.
+            var used = placements.Select(p => p.Model).Concat(scatter.Select(x => x.template)).ToHashSet(StringComparer.Ordinal);
             var points = r.List(root, "spawnPoints", PointKeys, (e, where) => new MapPoint(
                 r.RequiredName(e, where), r.Vector(e, "position", where, null), r.Vector(e, "rotation", where, Vector3.Zero)));
             var zones = r.List(root, "zones", ZoneKeys, (e, where) => new MapZone(
@@ -148,7 +169,7 @@ public sealed record MapLayout(
                 {
                     var model = r.ModelName(m, "detail");
                     // A name no placement uses is a typing mistake that would leave the minimap as it was.
-                    if (!placements.Any(p => p.Model == model)) throw r.Error($"'detail' names '{model}', which no placement uses");
+                    if (!used.Contains(model)) throw r.Error($"'detail' names '{model}', which no placement uses");
                     detail.Add(model);
                 }
             }
@@ -159,7 +180,7 @@ public sealed record MapLayout(
                 if (mv.ValueKind != JsonValueKind.Object) throw r.Error("'movable' must map model names to masses");
                 foreach (var m in mv.EnumerateObject())
                 {
-                    var model = r.UsedModel(m.Name, placements, "movable");
+                    var model = r.UsedModel(m.Name, used, "movable");
                     movable[model] = m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetSingle(out var kg) && kg > 0f && float.IsFinite(kg)
                         ? kg : throw r.Error($"'movable': the mass of '{model}' must be a number of kilograms above 0");
                 }
@@ -170,7 +191,7 @@ public sealed record MapLayout(
                 if (sf.ValueKind != JsonValueKind.Object) throw r.Error("'surfaces' must map model names to [friction, bounciness]");
                 foreach (var m in sf.EnumerateObject())
                 {
-                    var model = r.UsedModel(m.Name, placements, "surfaces");
+                    var model = r.UsedModel(m.Name, used, "surfaces");
                     var pair = m.Value.ValueKind == JsonValueKind.Array && m.Value.GetArrayLength() == 2 &&
                                m.Value[0].TryGetSingle(out var f) && m.Value[1].TryGetSingle(out var b) &&
                                f >= 0f && b is >= 0f and <= 1f
@@ -186,6 +207,7 @@ public sealed record MapLayout(
             return new MapLayout(name, size, placements, points, zones, trailers)
             {
                 DetailModels = detail, MovableModels = movable, SurfaceModels = surfaces, Halloween = halloween,
+                Scatter = scatter, ScatterSeed = seed,
             };
         }
     }
@@ -251,10 +273,10 @@ public sealed record MapLayout(
         }
 
         /// <summary>A model name that some placement uses: a name none uses is a typing mistake.</summary>
-        public string UsedModel(string name, List<MapPlacement> placements, string key)
+        public string UsedModel(string name, IReadOnlySet<string> used, string key)
         {
             if (name.Trim().Length == 0) throw Error($"'{key}' names an empty model");
-            if (!placements.Any(p => p.Model == name)) throw Error($"'{key}' names '{name}', which no placement uses");
+            if (!used.Contains(name)) throw Error($"'{key}' names '{name}', which no placement uses");
             return name;
         }
 
@@ -280,6 +302,19 @@ public sealed record MapLayout(
             if (!e.TryGetProperty("scale", out var s)) return Vector3.One;
             var v = s.ValueKind == JsonValueKind.Number ? new Vector3(Number(s, where, "scale")) : Vector(e, "scale", where, null);
             return v.X > 0 && v.Y > 0 && v.Z > 0 ? v : throw Error($"{where}: 'scale' values must be greater than 0");
+        }
+
+        /// <summary>A [min, max] range, or one number for an exact value.</summary>
+        public Vector2 Range(JsonElement e, string key, string where, Vector2 fallback, bool positive)
+        {
+            if (!e.TryGetProperty(key, out var v)) return fallback;
+            Vector2 range;
+            if (v.ValueKind == JsonValueKind.Number) range = new Vector2(Number(v, where, key));
+            else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2) range = new Vector2(Number(v[0], where, key), Number(v[1], where, key));
+            else throw Error($"{where}: '{key}' must be a number or [min, max]");
+            if (range.X > range.Y) throw Error($"{where}: '{key}' range starts above its end");
+            if (positive && range.X <= 0f) throw Error($"{where}: '{key}' values must be greater than 0");
+            return range;
         }
 
         public MapCollision Collision(JsonElement e, string where)

@@ -96,6 +96,60 @@ internal static class RenderScenarios
         return 0;
     }
 
+    // Red wall east, green wall west, sky above: a mirror ball between them, the reflection drawn from its centre.
+    [WindowedScenario("render-cubemap")]
+    public static int CubeMap(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var env = new SceneObject("Environment");
+        env.AddComponent(new LightSettings { Sky = Material.Sky("Sky"), FogEnabled = false });
+        new SceneObject("Sun").AddComponent<DirectionalLight>().Transform.LookAt(new Vector3(-0.45f, -0.8f, -0.4f));
+        TestScene.Part("Ground", Mesh.Plane(200f, 200f), Material.Lit(new Color4(0.5f, 0.5f, 0.5f)), Vector3.Zero);
+        TestScene.Part("East", Mesh.Box(0.5f, 8f, 40f), Material.Unlit(new Color4(0.95f, 0.05f, 0.05f)), new Vector3(6f, 4f, 0f));
+        TestScene.Part("West", Mesh.Box(0.5f, 8f, 40f), Material.Unlit(new Color4(0.05f, 0.9f, 0.05f)), new Vector3(-6f, 4f, 0f));
+        var mirror = new Material(MaterialKind.Lit) { Color = Color4.Black };
+        mirror.SetFloat(MaterialProperty.Reflectivity, 1f);
+        mirror.SetFloat(MaterialProperty.Glossiness, 1f);
+        const int BallLayer = 5;
+        var ball = TestScene.Part("Ball", Mesh.Sphere(1f, 48), mirror, new Vector3(0f, 2f, 0f));
+        ball.Layer = BallLayer;
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 2f, 5f);
+        cam.Transform.LookAt(new Vector3(0f, 2f, 0f));
+        var main = cam.AddComponent(new Camera { FieldOfView = 40f, Fog = false });
+        e.Frames(1);
+
+        var probeObject = new SceneObject("Probe");
+        probeObject.SetActive(false);
+        probeObject.Transform.Position = ball.Transform.Position;
+        var probe = probeObject.AddComponent(new Camera { CullingMask = ~(1 << BallLayer), FarClip = 100f });
+        var faces = CubeMapGpu.Capture(e.Rendering, e.Rendering.EnsureGpu(), probe, 32);
+        void Face(string name, Vector3 d)
+        {
+            var c = faces.Sample(d);
+            TestProgram.Report($"faces.{name}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.R:0.###},{c.G:0.###},{c.B:0.###}"));
+        }
+        Face("east", Vector3.UnitX);
+        Face("west", -Vector3.UnitX);
+        Face("up", Vector3.UnitY);
+        Face("down", -Vector3.UnitY);
+
+        e.Rendering.SetGlobalTexture(RenderSystem.ReflectionTexture, e.Rendering.CreateCubeMap(faces, "probe"));
+        e.Frames(1);
+        var path = e.Shot(Path.Combine(outDir, "cubemap.png"));
+        using var pic = new Picture(path);
+        void Ball(string name, Vector3 normal)
+        {
+            var c = pic.Mean(main.WorldToScreenPoint(ball.Transform.Position + Vector3.Normalize(normal)), 2);
+            TestProgram.Report($"ball.{name}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.R:0.###},{c.G:0.###},{c.B:0.###}"));
+        }
+        // A point 45 degrees round from the one facing the camera mirrors the direction 90 degrees round.
+        Ball("right", new Vector3(1f, 0f, 1f));
+        Ball("left", new Vector3(-1f, 0f, 1f));
+        Ball("top", new Vector3(0f, 1f, 1f));
+        return 0;
+    }
+
     [WindowedScenario("render-textures")]
     public static int Textures(string outDir)
     {
@@ -108,14 +162,15 @@ internal static class RenderScenarios
             Raylib_cs.Raylib.UnloadImage(img);
             return new Texture(8, 4, tex, name);
         }
-        // A white box with a green picture, and a mirror ball reflecting a magenta "Reflection" panorama.
+        // A white box with a green picture, and a mirror ball reflecting a magenta "Reflection" cube map.
         var painted = TestScene.Part("Painted", Mesh.Box(1.5f, 1.5f, 1.5f), Material.Lit(Color4.White), new Vector3(-4f, 0.75f, 8f));
         painted.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = Solid(new Raylib_cs.Color(40, 220, 40, 255), "green");
         var mirror = Material.Lit(Color4.White);
         mirror.SetFloat(MaterialProperty.Reflectivity, 1f);
-        mirror.SetFloat(MaterialProperty.Glossiness, 0f);
+        // A mirror is glossy: the cube map's share follows the glossiness.
+        mirror.SetFloat(MaterialProperty.Glossiness, 1f);
         TestScene.Part("Mirror", Mesh.Sphere(0.9f, 32), mirror, new Vector3(-7f, 0.9f, 8f));
-        e.Rendering.SetGlobalTexture("Reflection", Solid(new Raylib_cs.Color(230, 20, 230, 255), "magenta"));
+        e.Rendering.SetGlobalTexture("Reflection", e.Rendering.CreateCubeMap(CubeMapFaces.Solid(8, Color4.FromBytes(230, 20, 230)), "magenta"));
         e.Frames(2);
         var path = e.Shot(Path.Combine(outDir, "textures.png"));
         using var pic = new Picture(path);

@@ -49,6 +49,27 @@ public class WindowedRenderingTests
         Assert.True(r.Float("mirror.magenta") > 0.1f, "a reflective ball mirrors the global Reflection texture");
     }
 
+    private static float[] Rgb(WindowedResult r, string key) =>
+        r[key].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    [WindowedFact]
+    public void A_cube_map_drawn_round_a_point_holds_each_direction_and_a_mirror_shows_it_the_right_way_round()
+    {
+        var r = Run("render-cubemap");
+        var east = Rgb(r, "faces.east");
+        var west = Rgb(r, "faces.west");
+        var up = Rgb(r, "faces.up");
+        Assert.True(east[0] > east[1] + 0.4f, $"east is the red wall: {r["faces.east"]}");
+        Assert.True(west[1] > west[0] + 0.4f, $"west is the green wall: {r["faces.west"]}");
+        Assert.True(up[2] > up[0] + 0.1f, $"up is the blue sky: {r["faces.up"]}");
+        var right = Rgb(r, "ball.right");
+        var left = Rgb(r, "ball.left");
+        var top = Rgb(r, "ball.top");
+        Assert.True(right[0] > right[1] + 0.15f, $"the ball's right mirrors the red wall: {r["ball.right"]}");
+        Assert.True(left[1] > left[0] + 0.15f, $"the ball's left mirrors the green wall: {r["ball.left"]}");
+        Assert.True(top[2] > top[0] + 0.05f && top[2] > top[1] - 0.02f, $"the ball's top mirrors the sky: {r["ball.top"]}");
+    }
+
     [WindowedFact]
     public void Sky_tint_and_exposure_show_on_screen()
     {

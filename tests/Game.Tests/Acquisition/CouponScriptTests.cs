@@ -13,7 +13,7 @@ public class CouponScriptTests
         await using var service = await CouponServer.RealService(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "codes.json")));
         var dir = GameProcess.TempDir("cupom");
         var r = await Task.Run(() => GameProcess.Run(
-            ["--scene", "1", "--data-dir", dir, "--script", ToolScripts.Path("cupom.txt"), $"--couponServiceUrl={service.Url}",
+            ["--scene", "1", "--data-dir", dir, "--script", ToolScripts.Path("cupom.txt"), $"--couponServiceUrl={service.Url}", "--network.reachable=on",
              .. windowed ? Array.Empty<string>() : ["--headless"]],
             windowed, timeoutSeconds: 240));
         return (r, File.ReadAllText(SaveGame.PathUnder(dir)));

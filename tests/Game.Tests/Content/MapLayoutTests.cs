@@ -89,6 +89,13 @@ public class MapLayoutTests
     [InlineData("""{ "detail": "world/fence" }""", "'detail' must be a list")]
     [InlineData("""{ "detail": ["world/tree"], "placements": [ { "model": "world/fence", "position": [0, 0, 0] } ] }""", "'detail' names 'world/tree', which no placement uses")]
     [InlineData("""{ "detail": ["../fence"], "placements": [ { "model": "world/fence", "position": [0, 0, 0] } ] }""", "'model' is a path")]
+    [InlineData("""{ "scatter": [ { "model": "world/bush" } ] }""", "scatter[0] has no 'offset'")]
+    [InlineData("""{ "scatter": [ { "model": "world/bush", "position": [0, 0, 0] } ] }""", "unknown key 'position'")]
+    [InlineData("""{ "scatter": [ { "model": "world/bush", "offset": [0, 0, 0], "rotation": [90, 10] } ] }""", "'rotation' range starts above its end")]
+    [InlineData("""{ "scatter": [ { "model": "world/bush", "offset": [0, 0, 0], "rotation": [0, 90, 0] } ] }""", "'rotation' must be a number or [min, max]")]
+    [InlineData("""{ "scatter": [ { "model": "world/bush", "offset": [0, 0, 0], "scale": [0, 1] } ] }""", "'scale' values must be greater than 0")]
+    [InlineData("""{ "scatterSeed": 1.5 }""", "'scatterSeed' must be a whole number")]
+    [InlineData("""{ "detail": ["world/tree"], "scatter": [ { "model": "world/bush", "offset": [0, 0, 0] } ] }""", "'detail' names 'world/tree', which no placement uses")]
     public void A_broken_map_names_the_file_and_the_mistake(string json, string problem)
     {
         var e = Assert.Throws<MapFormatException>(() => MapLayout.Parse(json, "broken.json"));
@@ -101,5 +108,30 @@ public class MapLayoutTests
     {
         var e = Assert.Throws<MapFormatException>(() => MapLayout.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "nada.json")));
         Assert.Contains("cannot be read", e.Problem);
+    }
+
+    [Fact]
+    public void Scattered_props_read_as_records_with_ranges_and_count_as_used_models()
+    {
+        var map = MapLayout.Parse("""
+            {
+              "scatterSeed": 7,
+              "detail": ["world/bush"],
+              "surfaces": {"world/tree_ipe": [0.1, 0.3]},
+              "scatter": [
+                { "model": "world/tree_ipe", "offset": [1, 0, 2], "rotation": 90, "collide": "parts" },
+                { "model": "world/bush", "offset": [3, 0, 4], "rotation": [0, 360], "scale": [0.8, 1.2] },
+              ],
+            }
+            """, "mato.json");
+        Assert.Equal(7, map.ScatterSeed);
+        Assert.Equal(
+            [
+                new ScatteredObject("world/tree_ipe", new Vector3(1, 0, 2), new Vector2(90, 90), Vector2.One, MapCollision.Parts),
+                new ScatteredObject("world/bush", new Vector3(3, 0, 4), new Vector2(0, 360), new Vector2(0.8f, 1.2f), MapCollision.None),
+            ],
+            map.Scatter);
+        Assert.Contains("world/bush", map.DetailModels);
+        Assert.Equal(["world/tree_ipe", "world/bush"], map.Models);
     }
 }

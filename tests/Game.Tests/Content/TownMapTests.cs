@@ -36,7 +36,7 @@ public class TownMapTests : IDisposable
     {
         var half = _map.Size / 2f;
         Assert.InRange(_map.Size.X, 300f, 400f);
-        foreach (var p in _map.Placements)
+        foreach (var p in _map.Placements.Concat(_map.ScatteredPlacements()))
         {
             var f = Tree.Footprint(Tree.BoundsOf(Template(p.Model).Root), World(p));
             Assert.True(f.X0 >= -half.X - 0.01f && f.X1 <= half.X + 0.01f && f.Z0 >= -half.Y - 0.01f && f.Z1 <= half.Y + 0.01f,
@@ -119,7 +119,7 @@ public class TownMapTests : IDisposable
         var roads = _map.Placements.Where(p => IsRoad(p.Model))
             .Select(p => (p, f: Tree.Footprint(Tree.BoundsOf(Template(p.Model).Root), World(p)))).ToList();
         Assert.NotEmpty(roads);
-        var solid = _map.Placements.Where(p => Solid.Any(s => p.Model.StartsWith(s, StringComparison.Ordinal))).ToList();
+        var solid = _map.Placements.Concat(_map.ScatteredPlacements()).Where(p => Solid.Any(s => p.Model.StartsWith(s, StringComparison.Ordinal))).ToList();
         foreach (var p in solid)
         {
             // Trees and lamps reach over the road; their trunks and posts must not stand on it.

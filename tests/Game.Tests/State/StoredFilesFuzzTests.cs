@@ -321,7 +321,7 @@ public class StoredFilesFuzzTests
         [
             "\"profileUrl\":\"https://example.org/perfil\"", "\"couponServiceUrl\":\"http://127.0.0.1:9000\"",
             "\"ads.fillRate\":0.5", "\"ads.latencyMs\":\"250\"", "\"window.msaa\":true", "\"window.targetFps\":60",
-            "\"window.vsync\":\"false\"", "\"audio.enabled\":false", "\"graphics.quality\":1", "\"formEndpoint\":\"http://x/f\"",
+            "\"window.vsync\":\"false\"", "\"audio.enabled\":false", "\"graphics.quality\":1", "\"formEndpointUrl\":\"http://x/f\"", "\"network.reachable\":\"off\"",
         ];
         return "{" + string.Join(",", members.Where(_ => rng.Next(3) > 0).OrderBy(_ => rng.Next())) + "}";
     }
@@ -345,7 +345,7 @@ public class StoredFilesFuzzTests
                 try
                 {
                     var s = GameSettings.Load(dir, new Dictionary<string, string>(), _ => null, _ => { });
-                    _ = (s.ProfileUrl, s.CouponServiceUrl, s.FormEndpoint, s.GetFloat("ads.fillRate"), s.GetInt("ads.latencyMs"), s.GetBool("ads.debug"),
+                    _ = (s.ProfileUrl, s.CouponServiceUrl, s.FormEndpointUrl, s.NetworkReachable, s.GetFloat("ads.fillRate"), s.GetInt("ads.latencyMs"), s.GetBool("ads.debug"),
                         s.GetBool("window.msaa"), s.GetBool("window.vsync"), s.GetBool("audio.enabled"),
                         s.GetInt("window.targetFps"), s.GetInt("graphics.quality"));
                     if (!File.ReadAllBytes(path).SequenceEqual(bytes)) failures.Add($"#{n} the settings file was changed: {Show(bytes)}");

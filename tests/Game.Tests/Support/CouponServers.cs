@@ -4,6 +4,7 @@ using CouponService;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Support;
 
@@ -21,6 +22,8 @@ public sealed class CouponServer : IAsyncDisposable
     private CouponServer(WebApplication app) => _app = app;
 
     public string Url => _app.Urls.First();
+    /// <summary>The form endpoint's record of what it received (the real service only).</summary>
+    public FormInbox Forms => _app.Services.GetRequiredService<FormInbox>();
     public List<string> Queries { get; } = new();
     /// <summary>Set when a request was dropped by the game before its reply was sent.</summary>
     public TaskCompletionSource Aborted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);

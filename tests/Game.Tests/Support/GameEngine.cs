@@ -8,12 +8,16 @@ namespace Game.Tests.Support;
 /// <summary>A headless engine with the game's subsystems and scenes installed, as the executable does.</summary>
 public sealed class GameEngine : IDisposable
 {
-    /// <summary>Ads are off (no fill) unless the options ask for them: a full-screen ad would take the tests' input.</summary>
+    /// <summary>
+    /// Ads are off (no fill) unless the options ask for them: a full-screen ad would take the tests' input. The
+    /// network counts as there, so the controls that need it are shown whatever the test machine's routes, and the
+    /// town sends no test form unless a test names an endpoint.
+    /// </summary>
     /// <param name="args">Command-line options as the executable takes them (settings as "--key=value").</param>
     public GameEngine(string deviceId = "test-device", int seed = 7, string[]? args = null, string? dataDir = null)
     {
         Engine = new TestEngine(deviceId, seed, dataDir);
-        GameSetup.Install(Runtime, LaunchOptions.Parse(["--ads.fillRate=0", .. args ?? []]));
+        GameSetup.Install(Runtime, LaunchOptions.Parse(["--ads.fillRate=0", "--network.reachable=on", "--formEndpointUrl=", .. args ?? []]));
     }
 
     public TestEngine Engine { get; }

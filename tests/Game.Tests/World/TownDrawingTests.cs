@@ -25,7 +25,10 @@ public class TownDrawingTests
     public void The_minimap_leaves_out_the_detail_pieces_that_the_main_view_draws()
     {
         using var s = new DrivingSceneFixture();
-        var trees = s.Runtime.FindObject("Cidade")!.Transform.Children.Select(t => t.Owner).Where(o => o.Name.EndsWith(" tree", StringComparison.Ordinal)).ToList();
+        // The trees stand among the town's pieces and under the scattered props' root.
+        var town = s.Runtime.FindObject("Cidade")!.Transform;
+        var trees = town.Children.Concat(town.Children.Where(c => c.Owner.Name == Game.UI.ScatterRoot.ObjectName).SelectMany(c => c.Children))
+            .Select(t => t.Owner).Where(o => o.Name.EndsWith(" tree", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(trees);
         Assert.All(trees, t => Assert.All(t.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(GameLayers.Detail, r.Owner.Layer)));
 

@@ -115,7 +115,7 @@ internal sealed unsafe class GpuContext : IDisposable
         if (_boundTexture1 != uint.MaxValue)
         {
             RL.Rlgl.ActiveTextureSlot(1);
-            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableTextureCubemap();
         }
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.DisableTexture();
@@ -208,7 +208,9 @@ internal sealed unsafe class GpuContext : IDisposable
         ref var bound = ref unit == 0 ? ref _boundTexture0 : ref _boundTexture1;
         if (bound == id) return;
         RL.Rlgl.ActiveTextureSlot(unit);
-        RL.Rlgl.EnableTexture(id);
+        // Unit 1 holds the reflection cube map.
+        if (unit == 1) RL.Rlgl.EnableTextureCubemap(id);
+        else RL.Rlgl.EnableTexture(id);
         bound = id;
     }
 

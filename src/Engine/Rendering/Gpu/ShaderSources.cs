@@ -107,7 +107,9 @@ internal static class ShaderSources
         #define REFLECTIVITY_OF reflectivity
         #endif
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        #ifdef REFLECTION_MAP
+        uniform samplerCube reflectionMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 lightDir;
@@ -157,12 +159,14 @@ internal static class ShaderSources
         #endif
         #ifdef REFLECTION
             vec3 R = reflect(-V, N);
+            float fresnel = REFLECTIVITY_OF * mix(0.35, 1.0, pow(1.0 - max(dot(N, V), 0.0), 4.0));
         #ifdef REFLECTION_MAP
-            vec3 env = texture(texture1, vec2(atan(R.z, R.x) * 0.15915 + 0.5, acos(clamp(R.y, -1.0, 1.0)) * 0.31831)).rgb;
+            // The scene's cube map: glossier surfaces mirror more of it.
+            vec3 env = texture(reflectionMap, R).rgb;
+            fresnel *= mix(0.4, 1.0, clamp(SPECULAR_OF.y, 0.0, 1.0));
         #else
             vec3 env = skyAt(R);
         #endif
-            float fresnel = REFLECTIVITY_OF * mix(0.35, 1.0, pow(1.0 - max(dot(N, V), 0.0), 4.0));
             color = mix(color, env, fresnel);
             alpha = alpha + fresnel * (1.0 - alpha);
         #endif

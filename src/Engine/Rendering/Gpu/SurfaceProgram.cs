@@ -14,7 +14,7 @@ internal enum SurfaceFeatures
     Textured = 2,
     /// <summary>The sun's highlight.</summary>
     Specular = 4,
-    /// <summary>Mirrors the sky (or, with <see cref="ReflectionMap"/>, the global reflection panorama).</summary>
+    /// <summary>Mirrors the sky (or, with <see cref="ReflectionMap"/>, the global reflection cube map).</summary>
     Reflection = 8,
     ReflectionMap = 16,
     /// <summary>Distance fog.</summary>
@@ -61,7 +61,7 @@ internal sealed unsafe class SurfaceProgram
         _skyZenith = L("skyZenith"); _skyHorizon = L("skyHorizon"); _skyGround = L("skyGround");
         RL.Rlgl.EnableShader(Shader.Id);
         SetSampler(L("texture0"), 0);
-        SetSampler(L("texture1"), 1);
+        SetSampler(L("reflectionMap"), 1);
         RL.Rlgl.DisableShader();
     }
 
@@ -87,7 +87,8 @@ internal sealed unsafe class SurfaceProgram
         if (c != _lastColor) { Set(_color, c); _lastColor = c; }
         if (m.Emission != _lastEmission) { Set(_emission, m.Emission); _lastEmission = m.Emission; }
         if ((Features & SurfaceFeatures.Textured) != 0 && m.Tiling != _lastTiling) { Set(_tiling, m.Tiling); _lastTiling = m.Tiling; }
-        if ((Features & SurfaceFeatures.Specular) != 0)
+        // The cube map's share follows the glossiness too.
+        if ((Features & (SurfaceFeatures.Specular | SurfaceFeatures.ReflectionMap)) != 0)
         {
             var s = specular ? m.Specular : Vector2.Zero;
             if (s != _lastSpecular) { Set(_specular, s); _lastSpecular = s; }

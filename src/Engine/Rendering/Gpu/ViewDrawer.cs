@@ -18,7 +18,8 @@ internal readonly struct ViewDrawer
     public ViewDrawer(GpuContext gpu, Texture? reflection, int flushWork = 0)
     {
         _gpu = gpu;
-        _reflection = reflection?.Native;
+        // Only a cube map is looked up by direction; anything else leaves surfaces mirroring the sky.
+        _reflection = reflection is { IsCubeMap: true } ? reflection.Native : null;
         _flushWork = flushWork;
     }
 

@@ -99,6 +99,15 @@ public sealed class DrivingScene : SceneDefinition
             roads = map.Placements.Where(p => p.Model.StartsWith(RoadModels, StringComparison.Ordinal)).Select(p => p.Position with { Y = RoadTop }).ToArray(),
         });
 
+        // Car paint mirrors the town as seen from above the middle of its central crossing, over the lamps and signs.
+        new SceneObject("LightingSetup").AddComponent(new Game.UI.LightingSetup
+        {
+            probePosition = new Vector3(0f, 5f, 0f), probeMask = GameLayers.ReflectionMask, probeFar = 500f,
+        });
+
+        // The test form goes to the form endpoint once each time the town starts; only the log hears how it went.
+        new SceneObject("PHPConnector").AddComponent<Game.UI.PHPConnector>();
+
         // The seasonal pieces grow from nothing, so they stay out of the standing town's joined meshes.
         HalloweenDecor.Place("Halloween", HalloweenDecor.FromMap(map), Game.Acquisition.HalloweenSeason.IsOn());
 

@@ -21,6 +21,8 @@ public static class ShowroomStage
     public static Stage Build(SaveGame save, Material sky)
     {
         var root = new SceneObject(RootName);
+        // The cars on the stand mirror the stage round them (not one another).
+        root.AddComponent(new LightingSetup { probePosition = new Vector3(0f, 1f, 0f), probeMask = GameLayers.ReflectionMask, probeFar = 300f });
         var pivot = new SceneObject("CameraPivot");
         var camera = WorldKit.Camera("Camera", new Vector3(4.5f, 1.7f, 6.5f), new Vector3(0, 0.6f, 0), sky, 45f);
         camera.Transform.SetParent(pivot.Transform);

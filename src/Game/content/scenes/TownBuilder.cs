@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.UI;
 using Game.World;
 
 namespace Game.Content;
@@ -37,6 +38,7 @@ public sealed class TownBuilder
     public void Preload(MapLayout map, Func<MapPlacement, MapCollision>? collision = null)
     {
         foreach (var p in map.Placements) TemplateFor(map, p, collision);
+        foreach (var p in map.ScatteredPlacements()) TemplateFor(map, p, collision);
         foreach (var t in map.Trailers) TrailerTemplate(t.Model);
     }
 
@@ -57,6 +59,7 @@ public sealed class TownBuilder
                 named[p.Name] = obj;
             }
         }
+        Scatter(map, root, collision);
         foreach (var t in map.Trailers)
         {
             var obj = Place(TrailerTemplate(t.Model), root, t.Position, t.Rotation, Vector3.One);
@@ -64,6 +67,20 @@ public sealed class TownBuilder
             named[t.Name] = obj;
         }
         return named;
+    }
+
+    /// <summary>The scattered props under their <see cref="ScatterRoot"/>, placed from its records (emptied once it is created).</summary>
+    private void Scatter(MapLayout map, SceneObject root, Func<MapPlacement, MapCollision>? collision)
+    {
+        if (map.Scatter.Count == 0) return;
+        var holder = root.CreateChild(ScatterRoot.ObjectName);
+        var records = map.Scatter.ToList();
+        foreach (var p in ScatteredObject.Draw(records, map.ScatterSeed))
+        {
+            var obj = Place(TemplateFor(map, p, collision), holder, p.Position, p.Rotation, p.Scale);
+            if (map.DetailModels.Contains(p.Model)) GameLayers.Set(obj, GameLayers.Detail);
+        }
+        holder.AddComponent(new ScatterRoot { scatteredObjects = records });
     }
 
     private static SceneObject Place(Template template, SceneObject root, Vector3 position, Vector3 rotation, Vector3 scale)

@@ -34,6 +34,7 @@ public static class CouponPanel
 
         var send = UiBuild.Button(card.Owner, "btn_EnviarCupom", "Enviar", Palette.Go, 28);
         send.Rect.Place(new Vector2(0.5f, 1f), new Vector2(110, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
+        send.Owner.AddComponent<Game.UI.InternetChecker>();
         var back = UiBuild.Button(card.Owner, "btn_VoltarCupom", "Voltar", Palette.Stop, 28);
         back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-110, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
 

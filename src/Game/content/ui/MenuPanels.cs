@@ -50,6 +50,8 @@ public static class MenuPanels
             buttons[i].Rect.Place(new Vector2(0.5f, 1f), new Vector2((i - 1.5f) * 200f, -210), new Vector2(184, 62), new Vector2(0.5f, 1f));
         }
         (shop, garage, coupon, options) = (buttons[0], buttons[1], buttons[2], buttons[3]);
+        // Coupons are redeemed at a web service: offline the button is not offered.
+        coupon.Owner.AddComponent<InternetChecker>();
         quit = UiBuild.Button(root.Owner, "btn_Sair", "Sair", Palette.PanelLight, 24);
         quit.Rect.Place(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(150, 56));
         return group;

@@ -63,6 +63,8 @@ public static class OptionsPanel
             {
                 var profile = Button(card, "btn_Perfil", "Perfil do criador");
                 profile.OnClick.BindPersistent(dialog, nameof(DialogUI.ButtonInstagram));
+                // The profile page is on the web: offline the link is not offered.
+                profile.Owner.AddComponent<InternetChecker>();
                 return profile;
             }
             var gift = Button(card, "btn_Presente", "Carro de presente");
