@@ -7,7 +7,8 @@ namespace Engine;
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
 /// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
-/// expect near NAME X Y Z R, expect above NAME Y; "wait" with any check holds the script's frames until it holds.
+/// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB; "wait" with any check holds the
+/// script's frames until it holds.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,6 +22,7 @@ public sealed class InputScript
         ExpectNear,
         ExpectAbove,
         Focus,
+        ExpectColor,
     }
 
     /// <summary>
@@ -128,8 +130,18 @@ public sealed class InputScript
             "above" => TrailingNumbers(what, 1, out var above, out var y)
                 ? new Command(frame, Verb.ExpectAbove, above, Key.None, y[0], line)
                 : throw Error(line, "expect above needs NAME Y"),
-            _ => throw Error(line, "expect needs active, inactive, text, near or above"),
+            "color" => ParseExpectColor(frame, what, line),
+            _ => throw Error(line, "expect needs active, inactive, text, near, above or color"),
         };
+    }
+
+    // The colour is the last word, "#RRGGBB" or "#RRGGBBAA"; the name (spaces allowed) comes before it.
+    private static Command ParseExpectColor(long frame, string what, int line)
+    {
+        var sp = what.LastIndexOfAny([' ', '\t']);
+        if (sp <= 0 || !Color4.TryParseHex(what[(sp + 1)..], out _))
+            throw Error(line, "expect color needs NAME #RRGGBB");
+        return new Command(frame, Verb.ExpectColor, what[..sp].Trim(), Key.None, 0, line, Text: what[(sp + 1)..]);
     }
 
     // The name is the first word, or a name in double quotes; the text is the rest of the line as it stands.

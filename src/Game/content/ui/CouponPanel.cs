@@ -37,6 +37,7 @@ public static class CouponPanel
         var back = UiBuild.Button(card.Owner, "btn_VoltarCupom", "Voltar", Palette.Stop, 28);
         back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-110, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
 
+        card.Owner.AddComponent<Game.UI.PopupPanel>();
         var manager = new SceneObject("CupomManager").AddComponent(new CupomManager { cupom_Field = field });
         send.OnClick.BindPersistent(manager, nameof(CupomManager.SubmitCupom));
         root.SetActive(false);
