@@ -7,8 +7,8 @@ namespace Engine;
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
 /// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
-/// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB; "wait" with any check holds the
-/// script's frames until it holds.
+/// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB, expect scale NAME S; "wait" with any
+/// check holds the script's frames until it holds.
 /// </summary>
 public sealed class InputScript
 {
@@ -23,6 +23,7 @@ public sealed class InputScript
         ExpectAbove,
         Focus,
         ExpectColor,
+        ExpectScale,
     }
 
     /// <summary>
@@ -48,7 +49,7 @@ public sealed class InputScript
         {
             lineNo++;
             var line = raw.TrimEnd('\r').Trim();
-            // Typed and expected text is taken whole, '#' included; elsewhere '#' starts a comment.
+            // Typed and expected text (and an expected "#RRGGBB" colour) is taken whole, '#' included; elsewhere '#' starts a comment.
             if (!TakesTextToTheEnd(line) && line.IndexOf('#') is var hash and >= 0) line = line[..hash].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
@@ -69,7 +70,7 @@ public sealed class InputScript
         return parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) ||
                parts.Length >= 3 && (parts[1].Equals("expect", StringComparison.OrdinalIgnoreCase) ||
                                      parts[1].Equals("wait", StringComparison.OrdinalIgnoreCase)) &&
-               parts[2].Equals("text", StringComparison.OrdinalIgnoreCase);
+               (parts[2].Equals("text", StringComparison.OrdinalIgnoreCase) || parts[2].Equals("color", StringComparison.OrdinalIgnoreCase));
     }
 
     private static Command ParseCommand(long frame, string verb, string rest, int line)
@@ -131,7 +132,10 @@ public sealed class InputScript
                 ? new Command(frame, Verb.ExpectAbove, above, Key.None, y[0], line)
                 : throw Error(line, "expect above needs NAME Y"),
             "color" => ParseExpectColor(frame, what, line),
-            _ => throw Error(line, "expect needs active, inactive, text, near, above or color"),
+            "scale" => TrailingNumbers(what, 1, out var scaled, out var size)
+                ? new Command(frame, Verb.ExpectScale, scaled, Key.None, size[0], line)
+                : throw Error(line, "expect scale needs NAME S"),
+            _ => throw Error(line, "expect needs active, inactive, text, near, above, color or scale"),
         };
     }
 

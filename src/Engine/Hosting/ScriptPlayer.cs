@@ -77,7 +77,8 @@ public sealed class ScriptPlayer
             case InputScript.Verb.ExpectText:
             case InputScript.Verb.ExpectNear:
             case InputScript.Verb.ExpectAbove:
-            case InputScript.Verb.ExpectColor: Expect(rt, cmd); break;
+            case InputScript.Verb.ExpectColor:
+            case InputScript.Verb.ExpectScale: Expect(rt, cmd); break;
             case InputScript.Verb.Focus: rt.SetScriptedFocus(cmd.Value > 0f); break;
         }
     }
