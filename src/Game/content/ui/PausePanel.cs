@@ -25,7 +25,8 @@ public static class PausePanel
 
         var width = MathF.Max(560f, 60f + levels.Count * 150f);
         var card = UiBuild.Rect(root, CardName).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(width, 420f));
-        card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 18f, BorderWidth = 2f, BorderColor = Palette.PanelLight });
+        // Opaque: the help card's lines under it would show through.
+        card.Owner.AddComponent(new UiImage { Color = Palette.Panel with { A = 1f }, CornerRadius = 18f, BorderWidth = 2f, BorderColor = Palette.PanelLight });
         var title = UiBuild.Text(card.Owner, "Titulo", "Pausa", 38f, TextAlign.Center, Palette.Accent);
         title.Bold = true;
         title.Rect.TopStrip(60f, 20f, 20f, 20f);
