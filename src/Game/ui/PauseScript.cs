@@ -15,8 +15,8 @@ public sealed class PauseScript : Component
 
     // Until the catalogue is loaded its colours are unknown: these stand in, and the buttons take the
     // catalogue's own as soon as there is one.
-    public static readonly Color4 FallbackActive = Color4.FromBytes(255, 170, 0);
-    public static readonly Color4 FallbackUnactive = Color4.FromBytes(60, 70, 90);
+    public static readonly Color4 FallbackActive = SaveGame.DefaultActive;
+    public static readonly Color4 FallbackUnactive = SaveGame.DefaultUnactive;
 
     private SaveGame? _colouredWith;
     private GraphicsSettings? _watched;
