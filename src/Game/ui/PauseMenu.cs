@@ -16,6 +16,8 @@ public sealed class PauseMenu : Component
     /// <summary>The HUD's pause button: the keys open the pause only where it could be pressed.</summary>
     public UiButton? btn_Pausa;
     public BackToMenu? backToMenu;
+    /// <summary>Chosen when the panel opens, so the gamepad's South (or Enter) presses it at once.</summary>
+    public UiButton? firstChoice;
 
     private Canvas? _canvas;
 
@@ -26,6 +28,7 @@ public sealed class PauseMenu : Component
         if (IsOpen || panel is not { IsAlive: true } p) return;
         p.SetActive(true);
         Runtime.Time.Pause(this);
+        if (firstChoice != null) Runtime.GetService<UiSystem>()?.Select(firstChoice);
         Log.Write("Jogo pausado");
     }
 

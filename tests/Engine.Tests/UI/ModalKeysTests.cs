@@ -68,4 +68,44 @@ public class ModalKeysTests
         Assert.Equal(1, reader.OnCanvas);
         Assert.Equal(1, reader.Plain);
     }
+
+    [Fact]
+    public void The_arrows_and_the_d_pad_choose_among_a_modal_canvases_own_buttons_and_nothing_below_it()
+    {
+        using var e = new UiEngine();
+        var game = UiBuild.Canvas("Game");
+        game.KeyboardNavigation = true;
+        var below = UiBuild.Button(game.Owner, "Baixo", "Baixo");
+        below.Rect.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 600f), new System.Numerics.Vector2(200f, 60f));
+        var pause = UiBuild.Canvas("Pause", 50);
+        pause.Modal = true;
+        pause.KeyboardNavigation = true;
+        var left = UiBuild.Button(pause.Owner, "Esquerda", "Esquerda");
+        left.Rect.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400f, 300f), new System.Numerics.Vector2(200f, 60f));
+        var right = UiBuild.Button(pause.Owner, "Direita", "Direita");
+        right.Rect.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(700f, 300f), new System.Numerics.Vector2(200f, 60f));
+        var clicks = new List<string>();
+        foreach (var b in new[] { below, left, right }) b.OnClick.AddListener(() => clicks.Add(b.Name));
+        e.Frames(1);
+
+        // Nothing chosen yet: the first arrow picks the first button in reading order, on the modal canvas.
+        e.Tap(Key.Down);
+        Assert.Same(left, e.Ui.Selected);
+        e.Tap(Key.Right);
+        Assert.Same(right, e.Ui.Selected);
+        e.Tap(Key.Down);
+        Assert.Same(right, e.Ui.Selected);
+        e.Tap(Key.Enter);
+        Assert.Equal(["Direita"], clicks);
+
+        var pad = e.Backend.Injected.GamepadButtons;
+        foreach (var button in new[] { GamepadButton.DPadLeft, GamepadButton.South })
+        {
+            pad[(int)button] = true;
+            e.Frames(1);
+            pad[(int)button] = false;
+            e.Frames(1);
+        }
+        Assert.Equal(["Direita", "Esquerda"], clicks);
+    }
 }

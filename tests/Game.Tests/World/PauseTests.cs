@@ -157,4 +157,36 @@ public class PauseTests
             Assert.Equal(i, graphics.QualityLevel);
         }
     }
+
+    [Fact]
+    public void A_gamepad_player_resumes_with_South_and_chooses_a_quality_level_with_the_d_pad()
+    {
+        using var s = new DrivingSceneFixture();
+        var pad = s.Game.Engine.Backend.Injected.GamepadButtons;
+        void Press(GamepadButton b)
+        {
+            pad[(int)b] = true;
+            s.Frames(1);
+            pad[(int)b] = false;
+            s.Frames(1);
+        }
+        // Continuar is chosen when the panel opens.
+        Press(GamepadButton.Start);
+        Assert.True(Pause(s).IsOpen);
+        Press(GamepadButton.South);
+        Assert.False(Pause(s).IsOpen);
+        Assert.False(s.Runtime.Time.Paused);
+
+        Press(GamepadButton.Start);
+        Press(GamepadButton.DPadDown);
+        var ui = s.Runtime.GetService<UiSystem>()!;
+        var buttons = s.Runtime.FindObject(PausePanel.CardName)!.GetComponent<PauseScript>()!.quality_btns;
+        var chosen = Array.IndexOf(buttons, ui.Selected as UiButton);
+        Assert.True(chosen >= 0, $"the d-pad chose {ui.Selected}");
+        var other = chosen == 0 ? 1 : 0;
+        GraphicsSettings.Current.SetQualityLevel(other);
+        Press(GamepadButton.South);
+        Assert.Equal(chosen, GraphicsSettings.Current.QualityLevel);
+        Assert.True(Pause(s).IsOpen);
+    }
 }

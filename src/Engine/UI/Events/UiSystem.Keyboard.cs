@@ -90,8 +90,12 @@ public sealed partial class UiSystem
     private void CollectNavigable()
     {
         _navCandidates.Clear();
-        foreach (var c in SortedCanvases())
+        // Under a modal canvas nothing can be chosen.
+        var floor = Math.Max(0, ModalFloor());
+        var canvases = SortedCanvases();
+        for (var ci = floor; ci < canvases.Count; ci++)
         {
+            var c = canvases[ci];
             if (!c.KeyboardNavigation || !_frames.TryGetValue(c, out var f)) continue;
             foreach (var r in f.Targets)
             {

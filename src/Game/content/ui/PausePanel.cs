@@ -6,7 +6,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The town's pause panel on a modal canvas of its own above the HUD: a shade over the town and a card that
-/// pops up with Continuar, the quality selector (one button per quality level, with the level's name) and Menu.
+/// pops up with Continuar and Menu, and the quality selector (one button per quality level, with the level's name).
 /// </summary>
 public static class PausePanel
 {
@@ -20,26 +20,28 @@ public static class PausePanel
         var levels = GraphicsSettings.Current.Levels;
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 50);
         canvas.Modal = true;
+        // A gamepad player opens it with Start: the d-pad chooses among its buttons and South presses.
+        canvas.KeyboardNavigation = true;
         var root = canvas.Owner;
         UiBuild.Panel(root, "Sombra", Palette.Shade);
 
         var width = MathF.Max(560f, 60f + levels.Count * 150f);
-        var card = UiBuild.Rect(root, CardName).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(width, 420f));
+        var card = UiBuild.Rect(root, CardName).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(width, 330f));
         // Opaque: the help card's lines under it would show through.
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel with { A = 1f }, CornerRadius = 18f, BorderWidth = 2f, BorderColor = Palette.PanelLight });
         var title = UiBuild.Text(card.Owner, "Titulo", "Pausa", 38f, TextAlign.Center, Palette.Accent);
         title.Bold = true;
         title.Rect.TopStrip(60f, 20f, 20f, 20f);
 
+        // Continuar and Menu side by side above the quality row: the d-pad goes down into the row and back up.
         var resume = UiBuild.Button(card.Owner, "btn_Continuar", "Continuar", Palette.Go, 28f);
-        resume.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 64f), new Vector2(0.5f, 0f));
+        resume.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-135f, 96f), new Vector2(250f, 64f), new Vector2(0.5f, 0f));
+        var menu = UiBuild.Button(card.Owner, "btn_Menu", "Menu", Palette.PanelLight, 26f);
+        menu.Rect.Place(new Vector2(0.5f, 0f), new Vector2(135f, 96f), new Vector2(250f, 64f), new Vector2(0.5f, 0f));
 
         var label = UiBuild.Text(card.Owner, "Rotulo_Qualidade", "Qualidade gráfica", 22f, TextAlign.Center, Palette.Muted);
-        label.Rect.TopStrip(30f, 188f, 20f, 20f);
-        var buttons = QualityRow(card.Owner, levels, new Vector2(30f, 226f), width - 60f, 56f, 20f);
-
-        var menu = UiBuild.Button(card.Owner, "btn_Menu", "Menu", Palette.PanelLight, 24f);
-        menu.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 56f), new Vector2(0.5f, 1f));
+        label.Rect.TopStrip(30f, 192f, 20f, 20f);
+        var buttons = QualityRow(card.Owner, levels, new Vector2(30f, 232f), width - 60f, 60f, 20f);
 
         var quality = card.Owner.AddComponent(new PauseScript { quality_btns = buttons });
         var popup = card.Owner.AddComponent(new PopupPanel { targetSize = 1f });
@@ -54,7 +56,10 @@ public static class PausePanel
     public static PauseMenu Attach(SceneObject hudCanvas, UiButton pauseButton, BackToMenu backToMenu)
     {
         var parts = Build();
-        var pause = hudCanvas.AddComponent(new PauseMenu { panel = parts.Root, btn_Pausa = pauseButton, backToMenu = backToMenu });
+        var pause = hudCanvas.AddComponent(new PauseMenu
+        {
+            panel = parts.Root, btn_Pausa = pauseButton, backToMenu = backToMenu, firstChoice = parts.Continue,
+        });
         pauseButton.OnClick.BindPersistent(pause, nameof(PauseMenu.Open));
         parts.Continue.OnClick.BindPersistent(pause, nameof(PauseMenu.Close));
         parts.Menu.OnClick.BindPersistent(pause, nameof(PauseMenu.GoToMenu));
