@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Turns the window's focus into application pauses: losing focus or being minimised pauses, getting it
 /// back resumes, and every active component hears it. A window that never had focus (a display with no
-/// window manager) is not paused by that; scripts can pause and resume in any host.
+/// window manager) is not paused by that; scripts can pause and resume in any host. While paused, game time stands still.
 /// </summary>
 internal sealed class ApplicationFocus
 {
@@ -21,6 +21,9 @@ internal sealed class ApplicationFocus
         var paused = Scripted == false || (_windowHadFocus && !window);
         if (paused == Paused) return;
         Paused = paused;
+        // Out of the foreground the game stands still, under its own hold: a pause menu keeps its own.
+        if (paused) rt.Time.Pause(this);
+        else rt.Time.Resume(this);
         rt.Log.Write(paused ? "Application paused" : "Application resumed");
         var listeners = new List<Component>();
         foreach (var root in rt.Scenes.AllRoots()) Collect(root, listeners);

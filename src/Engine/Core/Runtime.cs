@@ -163,7 +163,7 @@ public sealed class Runtime : IDisposable
 
         // 2. fixed steps
         Lifecycle.RunPendingStarts();
-        while (Time.Accumulator >= Time.FixedDelta)
+        while (!Time.Paused && Time.Accumulator >= Time.FixedDelta)
         {
             Time.Accumulator -= Time.FixedDelta;
             Time.InFixedStep = true;

@@ -7,7 +7,8 @@ namespace Engine;
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
 /// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
-/// expect near NAME X Y Z R, expect above NAME Y; "wait" with any check holds the script's frames until it holds.
+/// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB, expect scale NAME S; "wait" with any
+/// check holds the script's frames until it holds.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,6 +22,8 @@ public sealed class InputScript
         ExpectNear,
         ExpectAbove,
         Focus,
+        ExpectColor,
+        ExpectScale,
     }
 
     /// <summary>
@@ -46,7 +49,7 @@ public sealed class InputScript
         {
             lineNo++;
             var line = raw.TrimEnd('\r').Trim();
-            // Typed and expected text is taken whole, '#' included; elsewhere '#' starts a comment.
+            // Typed and expected text (and an expected "#RRGGBB" colour) is taken whole, '#' included; elsewhere '#' starts a comment.
             if (!TakesTextToTheEnd(line) && line.IndexOf('#') is var hash and >= 0) line = line[..hash].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
@@ -67,7 +70,7 @@ public sealed class InputScript
         return parts[1].Equals("type", StringComparison.OrdinalIgnoreCase) ||
                parts.Length >= 3 && (parts[1].Equals("expect", StringComparison.OrdinalIgnoreCase) ||
                                      parts[1].Equals("wait", StringComparison.OrdinalIgnoreCase)) &&
-               parts[2].Equals("text", StringComparison.OrdinalIgnoreCase);
+               (parts[2].Equals("text", StringComparison.OrdinalIgnoreCase) || parts[2].Equals("color", StringComparison.OrdinalIgnoreCase));
     }
 
     private static Command ParseCommand(long frame, string verb, string rest, int line)
@@ -128,8 +131,21 @@ public sealed class InputScript
             "above" => TrailingNumbers(what, 1, out var above, out var y)
                 ? new Command(frame, Verb.ExpectAbove, above, Key.None, y[0], line)
                 : throw Error(line, "expect above needs NAME Y"),
-            _ => throw Error(line, "expect needs active, inactive, text, near or above"),
+            "color" => ParseExpectColor(frame, what, line),
+            "scale" => TrailingNumbers(what, 1, out var scaled, out var size)
+                ? new Command(frame, Verb.ExpectScale, scaled, Key.None, size[0], line)
+                : throw Error(line, "expect scale needs NAME S"),
+            _ => throw Error(line, "expect needs active, inactive, text, near, above, color or scale"),
         };
+    }
+
+    // The colour is the last word, "#RRGGBB" or "#RRGGBBAA"; the name (spaces allowed) comes before it.
+    private static Command ParseExpectColor(long frame, string what, int line)
+    {
+        var sp = what.LastIndexOfAny([' ', '\t']);
+        if (sp <= 0 || !Color4.TryParseHex(what[(sp + 1)..], out _))
+            throw Error(line, "expect color needs NAME #RRGGBB");
+        return new Command(frame, Verb.ExpectColor, what[..sp].Trim(), Key.None, 0, line, Text: what[(sp + 1)..]);
     }
 
     // The name is the first word, or a name in double quotes; the text is the rest of the line as it stands.

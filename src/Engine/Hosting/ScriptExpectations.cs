@@ -19,6 +19,8 @@ public static class ScriptExpectations
             InputScript.Verb.ExpectNear => CheckNear(obj.Transform.Position, name, cmd.Point, cmd.Value),
             InputScript.Verb.ExpectAbove => obj.Transform.Position.Y > cmd.Value ? null
                 : $"{name} is at height {F(obj.Transform.Position.Y)}, not above {F(cmd.Value)}",
+            InputScript.Verb.ExpectColor => CheckColor(obj, name, cmd.Text),
+            InputScript.Verb.ExpectScale => CheckScale(obj.Transform.LocalScale, name, cmd.Value),
             _ => throw new ArgumentException($"{cmd.Verb} is not a check", nameof(cmd)),
         };
     }
@@ -36,6 +38,35 @@ public static class ScriptExpectations
         var shown = ShownText(obj);
         if (shown == null) return $"{name} has no text label";
         return shown == expected ? null : $"{name} shows \"{shown}\", not \"{expected}\"";
+    }
+
+    /// <summary>
+    /// The colour of the object's own image (a button's face: its colour, not the hover or press tint), to the
+    /// nearest of 256 steps a channel.
+    /// </summary>
+    private static string? CheckColor(SceneObject obj, string name, string expected)
+    {
+        if (obj.GetComponent<UiImage>() is not { } image) return $"{name} has no image";
+        if (!Color4.TryParseHex(expected, out var want)) return $"'{expected}' is not a colour";
+        var alpha = expected.TrimStart('#').Length is 4 or 8;
+        var shown = image.Color;
+        var same = Step(shown.R) == Step(want.R) && Step(shown.G) == Step(want.G) && Step(shown.B) == Step(want.B) &&
+                   (!alpha || Step(shown.A) == Step(want.A));
+        return same ? null : $"{name} is {Hex(shown, alpha)}, not {expected.ToLowerInvariant()}";
+    }
+
+    private static int Step(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    private static string Hex(Color4 c, bool alpha) =>
+        $"#{Step(c.R):x2}{Step(c.G):x2}{Step(c.B):x2}" + (alpha ? $"{Step(c.A):x2}" : "");
+
+    // A panel that pops grows to its size: a script waits for it before it clicks inside.
+    private static string? CheckScale(Vector3 scale, string name, float expected)
+    {
+        const float tolerance = 0.001f;
+        var same = MathF.Abs(scale.X - expected) <= tolerance && MathF.Abs(scale.Y - expected) <= tolerance &&
+                   MathF.Abs(scale.Z - expected) <= tolerance;
+        return same ? null : $"{name} is at scale {V(scale)}, not {F(expected)}";
     }
 
     private static string? CheckNear(Vector3 at, string name, Vector3 point, float radius)

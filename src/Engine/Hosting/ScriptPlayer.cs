@@ -76,7 +76,9 @@ public sealed class ScriptPlayer
             case InputScript.Verb.ExpectInactive:
             case InputScript.Verb.ExpectText:
             case InputScript.Verb.ExpectNear:
-            case InputScript.Verb.ExpectAbove: Expect(rt, cmd); break;
+            case InputScript.Verb.ExpectAbove:
+            case InputScript.Verb.ExpectColor:
+            case InputScript.Verb.ExpectScale: Expect(rt, cmd); break;
             case InputScript.Verb.Focus: rt.SetScriptedFocus(cmd.Value > 0f); break;
         }
     }

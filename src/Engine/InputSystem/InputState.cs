@@ -81,6 +81,10 @@ public sealed class InputState
     internal bool RawKeyDown(Key k) => _pressed[(int)k];
     internal IReadOnlyList<int> RawTypedCharacters => _typed;
 
+    // What a modal canvas's own controls read: the input that is withheld from everything under it.
+    internal bool KeyDownPastModal(Key k) => _pressed[(int)k] && !_swallowed[(int)k];
+    internal bool ButtonDownPastModal(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+
     /// <summary>Hides this frame's keyboard from shortcuts, actions and axes: a text field has focus.</summary>
     internal void CaptureKeyboard()
     {

@@ -73,6 +73,8 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         var modal = ModalFloor() >= 0;
         HandlePointer();
         if (!modal) HandleKeyboard();
+        // A modal canvas's own buttons can still be chosen with the arrows or the d-pad.
+        else Navigate();
         _rt.Input.PointerOverUi = Hovered != null || _pressing;
         _rt.Input.Withheld = modal;
     }

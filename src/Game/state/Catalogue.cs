@@ -24,8 +24,8 @@ public static class Catalogue
         {
             adsNo = (int?)root["adsNo"] ?? 0,
             adsNo1 = (int?)root["adsNo1"] ?? 0,
-            active = ColorOf(root["active"], Color4.FromBytes(255, 170, 0)),
-            unactive = ColorOf(root["unactive"], Color4.FromBytes(60, 70, 90)),
+            active = ColorOf(root["active"], SaveGame.DefaultActive),
+            unactive = ColorOf(root["unactive"], SaveGame.DefaultUnactive),
             // The doors play closeCar for a door that has just opened and openCar for one just shut (the
             // names are the door buttons' own); so closeCar holds the latch click and openCar the thud.
             openCar = DoorSounds.Close(),

@@ -20,6 +20,9 @@ public sealed class SaveGame
     public Template? CarUIprefab;
     public Color4 active = Color4.White;
     public Color4 unactive = Color4.White;
+    /// <summary>The button colours when the catalogue names none (and until it is loaded).</summary>
+    public static readonly Color4 DefaultActive = Color4.FromBytes(255, 170, 0);
+    public static readonly Color4 DefaultUnactive = Color4.FromBytes(60, 70, 90);
     public static string event_Halloween = "558-%1818%122@38411-01";
     public int adsNo;
     public int adsNo1;

@@ -85,6 +85,25 @@ public class FilePickerTests : IDisposable
     }
 
     [Fact]
+    public void While_the_game_is_paused_choices_a_second_apart_are_no_double_selection()
+    {
+        using var e = new UiEngine();
+        var picker = Open(e, "*.wav");
+        var submitted = new List<string>();
+        picker.OnSubmit.AddListener(submitted.Add);
+        // Game time stands still meanwhile; the picker goes by real time.
+        e.Runtime.Time.Pause(this);
+        e.Frames();
+        var song = picker.Entries.Single(x => x.Name == "b.wav");
+        picker.Choose(song);
+        e.Frames(60);
+        picker.Choose(song);
+        Assert.Empty(submitted);
+        picker.Choose(song);
+        Assert.Equal([Path.Combine(_root, "b.wav")], submitted);
+    }
+
+    [Fact]
     public void The_buttons_submit_or_cancel_and_the_address_field_navigates()
     {
         using var e = new UiEngine();

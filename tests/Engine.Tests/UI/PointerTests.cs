@@ -165,6 +165,38 @@ public class PointerTests
         Assert.Equal(colour, image.Color); // the tint never touches the colour a game sets
     }
 
+    [Theory]
+    // Frames the pointer is held still before the release: a quick release flings on, a late one stops dead,
+    // whether the game's time is paused or not (the list goes by real time).
+    [InlineData(false, 0, true)]
+    [InlineData(false, 30, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 30, false)]
+    public void A_list_flung_and_released_flings_on_only_when_released_while_still_moving(bool paused, int stillFrames, bool flings)
+    {
+        using var e = new UiEngine();
+        var canvas = UiBuild.Canvas();
+        var list = UiBuild.ScrollList(canvas.Owner, "List", out var content, spacing: 0f);
+        list.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 300f));
+        for (var i = 0; i < 30; i++) UiBuild.Image(content.Owner, $"Row{i}", Color4.White).Rect.Size = new Vector2(0f, 100f);
+        if (paused) e.Runtime.Time.Pause(this);
+        e.MoveMouse(new Vector2(150f, 280f));
+        e.Frames();
+        e.MouseButton(true);
+        e.Frames();
+        for (var y = 260f; y >= 60f; y -= 20f)
+        {
+            e.MoveMouse(new Vector2(150f, y));
+            e.Frames();
+        }
+        e.Frames(stillFrames);
+        e.MouseButton(false);
+        e.Frames();
+        var released = list.ScrollOffset;
+        e.Frames(20);
+        Assert.Equal(flings, list.ScrollOffset > released + 1f);
+    }
+
     [Fact]
     public void Dragging_a_list_row_scrolls_instead_of_clicking()
     {

@@ -30,6 +30,8 @@ public class PickerTypingTests : IDisposable
         var song = Path.Combine(_dir, "minha musica.wav");
         var player = new ScriptPlayer(InputScript.Parse($"""
             2 tap M
+            # The panel pops up from nothing: its buttons are pressed once it has grown.
+            4 wait scale MusicPanel 1
             4 click btn_Adicionar
             6 click FileName
             8 type {song}
@@ -53,7 +55,8 @@ public class PickerTypingTests : IDisposable
         g.Frames(8);
         var before = character.Transform.Position;
 
-        g.Frames(45);
+        // The script's lines, and the frames its wait for the panel to grow holds them back.
+        g.Frames(45 + 30);
 
         Assert.Equal(0, player.FailedExpectations);
         Assert.DoesNotContain(g.LogLines, l => l.StartsWith("script line", StringComparison.Ordinal) || l.StartsWith("expect failed", StringComparison.Ordinal));

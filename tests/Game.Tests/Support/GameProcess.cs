@@ -11,9 +11,11 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public static Result Run(IEnumerable<string> args, bool windowed, IDictionary<string, string?>? env = null,
-        int timeoutSeconds = 120)
+        int timeoutSeconds = 120, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Screenshots a script asks for land in the working directory.
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (windowed && !WindowedRunner.HasDisplay)
         {
             psi.FileName = WindowedRunner.FindOnPath("xvfb-run")!;

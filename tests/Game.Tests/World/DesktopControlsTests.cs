@@ -93,10 +93,14 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void Escape_goes_back_to_the_menu()
+    public void Escape_opens_the_pause_and_its_Menu_button_goes_back_to_the_menu()
     {
         using var s = new DrivingSceneFixture();
         Tap(s, Key.Escape);
+        s.Frames(1);
+        Assert.Equal(Game.Content.GameScenes.Driving, s.Runtime.Scenes.Active.BuildIndex);
+        Assert.True(s.Runtime.FindFirst<Game.UI.PauseMenu>()!.IsOpen);
+        s.Runtime.FindObject("btn_Menu")!.GetComponent<UiButton>()!.Click();
         s.Frames(1);
         Assert.Equal(Game.Content.GameScenes.Menu, s.Runtime.Scenes.Active.BuildIndex);
     }

@@ -39,7 +39,8 @@ public class FirstStepsScriptTests
         var r = Run(script, windowed: false, out _);
         Assert.Equal(EngineHost.ExpectFailedStatus, r.ExitCode);
         var problem = Assert.Single(Problems(r.Output));
-        Assert.StartsWith("expect failed at frame 469: Tatu is at (", problem);
+        // Written for frame 469; the script's two waits for a panel to grow (20 frames each) held it back.
+        Assert.StartsWith("expect failed at frame 509: Tatu is at (", problem);
     }
 
     [WindowedFact]

@@ -26,6 +26,24 @@ public sealed partial class UiSystem
 
     public void ClearFocus() => SetFocus(null);
 
+    /// <summary>
+    /// A key that went down this frame, as the controls of one canvas see it: a modal canvas on screen withholds
+    /// it from what lies below, but the modal canvas itself (and anything above it) still gets it, so its own
+    /// keys (Escape to close it) work.
+    /// </summary>
+    public bool KeyDownOn(Canvas canvas, Key key) =>
+        _rt.Input.Withheld ? AtOrAboveModal(canvas) && _rt.Input.KeyDownPastModal(key) : _rt.Input.GetKeyDown(key);
+
+    /// <summary>A gamepad button that went down this frame, as the controls of one canvas see it (see <see cref="KeyDownOn"/>).</summary>
+    public bool ButtonDownOn(Canvas canvas, GamepadButton button) =>
+        _rt.Input.Withheld ? AtOrAboveModal(canvas) && _rt.Input.ButtonDownPastModal(button) : _rt.Input.GetButtonDown(button);
+
+    private bool AtOrAboveModal(Canvas canvas)
+    {
+        var floor = ModalFloor();
+        return floor >= 0 && _sorted.IndexOf(canvas) >= floor;
+    }
+
     /// <summary>Selects a widget for keyboard navigation (null clears).</summary>
     public void Select(Component? widget) => Selected = widget;
 
@@ -72,8 +90,12 @@ public sealed partial class UiSystem
     private void CollectNavigable()
     {
         _navCandidates.Clear();
-        foreach (var c in SortedCanvases())
+        // Under a modal canvas nothing can be chosen.
+        var floor = Math.Max(0, ModalFloor());
+        var canvases = SortedCanvases();
+        for (var ci = floor; ci < canvases.Count; ci++)
         {
+            var c = canvases[ci];
             if (!c.KeyboardNavigation || !_frames.TryGetValue(c, out var f)) continue;
             foreach (var r in f.Targets)
             {

@@ -66,7 +66,8 @@ public sealed class Canvas : Component
     private bool _modal;
     /// <summary>
     /// While this canvas is on screen, what lies below it gets no input: the pointer reaches only this canvas
-    /// and those above it, and keys, buttons and axes read as idle for the rest of the frame.
+    /// and those above it, and keys, buttons and axes read as idle for the rest of the frame. With
+    /// <see cref="KeyboardNavigation"/> its own buttons can still be chosen with the arrows or the d-pad.
     /// </summary>
     public bool Modal
     {

@@ -185,7 +185,7 @@ public sealed class FilePicker : Component
             Navigate(entry.FullPath);
             return;
         }
-        var now = Runtime.Time.SinceStart;
+        var now = Runtime.Time.UnscaledSinceStart;
         var again = entry.FullPath == _lastSelected && now - _lastSelectedAt <= DoubleSelectSeconds;
         _lastSelected = entry.FullPath;
         _lastSelectedAt = now;

@@ -109,7 +109,7 @@ public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandle
         _velocity = 0f;
         _dragStartOffset = ScrollOffset;
         _dragStartPointer = e.PressPosition; // the content keeps the point that was pressed under the pointer
-        _lastDragTime = Runtime.Time.SinceStart;
+        _lastDragTime = Runtime.Time.UnscaledSinceStart;
     }
 
     public void OnDrag(PointerEvent e)
@@ -119,13 +119,13 @@ public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandle
         ScrollOffset = Math.Clamp(_dragStartOffset - moved.Y, 0f, MaxScroll);
         var dt = MathF.Max(1e-4f, Runtime.Time.FrameDelta);
         _velocity = (ScrollOffset - before) / dt;
-        _lastDragTime = Runtime.Time.SinceStart;
+        _lastDragTime = Runtime.Time.UnscaledSinceStart;
     }
 
     public void OnEndDrag(PointerEvent e)
     {
         _dragging = false;
-        if (!Fling || Runtime.Time.SinceStart - _lastDragTime > 0.1f) _velocity = 0f;
+        if (!Fling || Runtime.Time.UnscaledSinceStart - _lastDragTime > 0.1f) _velocity = 0f;
     }
 
     protected internal override void OnLateUpdate() => SyncVirtualRows();

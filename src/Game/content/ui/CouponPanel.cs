@@ -17,7 +17,7 @@ public static class CouponPanel
     {
         var root = UiBuild.Panel(canvas, Name, Palette.Shade).Owner;
         root.AddComponent<CanvasGroup>();
-        var card = UiBuild.Rect(root, "Card").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(620, 330));
+        var card = UiBuild.Rect(root, "CupomCard").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(620, 330));
         card.Owner.AddComponent(new UiImage { Color = Palette.PanelLight, CornerRadius = 18 });
 
         var title = UiBuild.Text(card.Owner, "txt_Cupom", "Cupom", 36, TextAlign.Center, Palette.Accent);
@@ -38,6 +38,7 @@ public static class CouponPanel
         var back = UiBuild.Button(card.Owner, "btn_VoltarCupom", "Voltar", Palette.Stop, 28);
         back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-110, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
 
+        card.Owner.AddComponent<Game.UI.PopupPanel>();
         var manager = new SceneObject("CupomManager").AddComponent(new CupomManager { cupom_Field = field });
         send.OnClick.BindPersistent(manager, nameof(CupomManager.SubmitCupom));
         root.SetActive(false);

@@ -22,6 +22,7 @@ public static class DialogPanel
         yes.Rect.Size = new Vector2(200, 60);
         var no = UiBuild.Button(row.Owner, "btn_No", "Não", Palette.Stop, 28);
         no.Rect.Size = new Vector2(200, 60);
+        card.Owner.AddComponent<Game.UI.PopupPanel>();
         shade.Owner.AddComponent<Game.UI.DrawOnTop>();
         shade.Owner.SetActive(false);
 

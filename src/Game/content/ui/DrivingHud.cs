@@ -12,7 +12,7 @@ namespace Game.Content;
 /// <summary>
 /// The driving scene's HUD: the on-foot controls (stick and drag area), the driving controls (the kit's
 /// pedals, the door, paint and store buttons, the paint picker), the shared enter button, the camera
-/// button, the minimap frame, the alert card, the garage list, the help card, the menu button and keys.
+/// button, the minimap frame, the alert card, the garage list, the help card, the pause button and keys.
 /// </summary>
 public static class DrivingHud
 {
@@ -67,10 +67,10 @@ public static class DrivingHud
         var help = HelpPanel.Build(canvas);
 
         // Outside both roots: seen in both modes.
-        var menu = UiBuild.Button(canvas, "btn_Menu", "Menu", Palette.PanelLight, 22f);
-        menu.Rect.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(130f, 52f));
-        var nav = canvas.AddComponent<BackToMenu>();
-        menu.OnClick.BindPersistent(nav, nameof(BackToMenu.GoToMenu));
+        // The pause panel holds the way back to the menu.
+        var pauseButton = UiBuild.Button(canvas, "btn_Pausa", "Pausa", Palette.PanelLight, 22f);
+        pauseButton.Rect.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(130f, 52f));
+        PausePanel.Attach(canvas, pauseButton, canvas.AddComponent<BackToMenu>());
         var garageButton = UiBuild.Button(canvas, "btn_Garagem", "Garagem", Palette.Accent, 22f, Palette.Night);
         garageButton.Rect.Place(Vector2.Zero, new Vector2(160f, 20f), new Vector2(160f, 52f));
         var helpButton = UiBuild.Button(canvas, "btn_Ajuda", "?", Palette.PanelLight, 26f);

@@ -27,6 +27,7 @@ public static class GaragePanel
         var list = UiBuild.ScrollList(panel.Owner, "Lista", out var content, spacing: 8f);
         list.Rect.Stretch(12f, 96f, 12f, 14f);
         var row = CarRow.Build("CarroUIPrefab_Jogo", showOwned: true, onPress: (toggle, nameof(PanelSwitch.Close), null));
+        panel.Owner.AddComponent<Game.UI.PopupPanel>();
         panel.Owner.SetActive(false);
         return panel.Owner.AddComponent(new GaragemCarrosOnGame
         {

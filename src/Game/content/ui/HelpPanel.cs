@@ -20,8 +20,8 @@ public static class HelpPanel
         ("Espaço", "freio de mão"),
         ("M", "músicas: sua playlist"),
         ("H ou F1", "mostrar / esconder esta ajuda"),
-        ("Esc", "voltar ao menu"),
-        ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão da direita é o freio de mão, botão de cima troca a câmera"),
+        ("Esc", "pausa: qualidade gráfica, continuar ou voltar ao menu"),
+        ("controle", "analógicos andam e giram a câmera, gatilhos aceleram e freiam, botão de baixo entra / sai, botão da direita é o freio de mão, botão de cima troca a câmera, Start pausa"),
     ];
 
     /// <summary>How to get a first car: the town starts with none out.</summary>

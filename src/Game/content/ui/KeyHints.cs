@@ -13,12 +13,12 @@ public static class KeyHints
 
     public static readonly (string Keys, string What)[] OnFoot =
     [
-        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("E", "entrar no carro"), ("G", "garagem"), ("H", "ajuda"),
+        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("E", "entrar no carro"), ("G", "garagem"), ("H", "ajuda"), ("Esc", "pausa"),
     ];
 
     public static readonly (string Keys, string What)[] Driving =
     [
-        ("W / S", "acelerar / frear"), ("A / D", "virar"), ("Espaço", "freio de mão"), ("E", "sair"), ("C", "câmera"), ("P", "pintura"),
+        ("W / S", "acelerar / frear"), ("A / D", "virar"), ("Espaço", "freio de mão"), ("E", "sair"), ("C", "câmera"), ("P", "pintura"), ("Esc", "pausa"),
     ];
 
     public static SceneObject Build(SceneObject parent, string name, (string Keys, string What)[] keys, bool right)

@@ -21,6 +21,7 @@ public static class MenuPanels
         backButtonWidget.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(130f, 48f));
         // The main panel exists by the time a player can press this.
         backButtonWidget.OnClick.AddListener(() => menu.GOTO(back()));
+        card.Owner.AddComponent<PopupPanel>();
         card.Owner.SetActive(false);
         return group;
     }

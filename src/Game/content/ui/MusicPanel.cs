@@ -42,6 +42,7 @@ public static class MusicPanel
         panelImage.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 600f));
         Outline(panelImage, 20f);
         var panel = panelImage.Owner;
+        panel.AddComponent<Game.UI.PopupPanel>();
         panel.SetActive(false);
         toggle.panel = panel;
 

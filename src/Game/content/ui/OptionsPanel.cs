@@ -14,7 +14,6 @@ public static class OptionsPanel
 {
     public const int GiftCar = 6;
 
-    private static readonly (int Level, string Label)[] Qualities = [(1, "Baixa"), (2, "Média"), (3, "Alta"), (4, "Muito alta")];
     private static readonly (int Samples, string Label)[] Smoothing = [(0, "Desligado"), (2, "2x"), (4, "4x"), (8, "8x")];
     private static readonly (string Name, string Label, string Rgb)[] Skies =
         [("Dia", "Dia", "128,128,128"), ("Entardecer", "Entardecer", "255,150,90"), ("Noite", "Noite", "60,70,130"), ("Verde", "Aurora", "90,200,150")];
@@ -24,12 +23,12 @@ public static class OptionsPanel
         var group = MenuPanels.Card(canvas, "OpcoesPanel", "Opções", "btn_VoltarOpcoes", menu, main, width: 820f);
         var card = group.Owner;
         var y = 84f;
-        Row(card, "Qualidade", ref y, Qualities.Length, i =>
-        {
-            var b = Button(card, "btn_Qualidade_" + Qualities[i].Level, Qualities[i].Label);
-            b.OnClick.BindPersistent(dialog, nameof(DialogUI.DEBUG_SetResolution), Qualities[i].Level);
-            return b;
-        });
+        // The same selector as the town's pause panel: one button a quality level, named after it.
+        var levels = GraphicsSettings.Current.Levels;
+        var qualityButtons = new UiButton[levels.Count];
+        Row(card, "Qualidade", ref y, levels.Count, i =>
+            qualityButtons[i] = UiBuild.Button(card, "btn_Qualidade_" + i, levels[i].Name, PauseScript.FallbackUnactive, levels.Count > 4 ? 15f : 20f));
+        card.AddComponent(new PauseScript { quality_btns = qualityButtons });
         Row(card, "Anti-serrilhado", ref y, Smoothing.Length, i =>
         {
             var b = Button(card, "btn_AA_" + Smoothing[i].Samples, Smoothing[i].Label);
