@@ -1,18 +1,16 @@
-using Raylib_cs;
-
 namespace Engine;
 
 /// <summary>
 /// A picture on the GPU (loaded file or render target) or only its size when there is no window.
-/// Widgets and materials hold these; the drawing code reads the native handle.
+/// Widgets and materials hold these; the backend's drawing code reads the native handle.
 /// </summary>
 public sealed class Texture
 {
-    internal Texture(int width, int height, Texture2D? native, string? source, bool flipped = false)
+    internal Texture(int width, int height, uint nativeId, string? source, bool flipped = false)
     {
         Width = width;
         Height = height;
-        Native = native;
+        NativeId = nativeId;
         Source = source;
         FlippedVertically = flipped;
     }
@@ -23,11 +21,12 @@ public sealed class Texture
     public string? Source { get; }
     /// <summary>Render targets are stored upside down.</summary>
     public bool FlippedVertically { get; }
-    internal Texture2D? Native { get; }
-    public bool IsOnGpu => Native is { Id: > 0 };
+    /// <summary>The backend's name for the picture on the GPU; 0 when it has none.</summary>
+    internal uint NativeId { get; }
+    public bool IsOnGpu => NativeId > 0;
 
     /// <summary>A texture known only by size (headless runs, tests).</summary>
-    public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, null, source);
+    public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, 0, source);
 
     public override string ToString() => $"Texture {Width}x{Height} {Source}";
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RL = Raylib_cs;
 
 namespace Engine;
 
@@ -23,8 +22,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(Matrix4x4, float)> _shadowList = new();
     private readonly Thumbnails _thumbnails;
-    private GpuContext? _gpu;
-    private SceneTarget? _target;
+    private ISceneDevice? _device;
     private bool _inWorldPass;
     private bool _disposed;
 
@@ -283,7 +281,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         int w = Math.Max(1, backend.ScreenWidth), h = Math.Max(1, backend.ScreenHeight);
         var ss = Graphics.SupersampleFactor;
         var scale = Graphics.ResolutionScale;
-        var offscreen = ss > 1 || scale < 1f || Graphics.EdgeSmoothing || backend is RaylibBackend { Msaa: true };
+        var offscreen = ss > 1 || scale < 1f || Graphics.EdgeSmoothing || backend.WindowMultisampled;
         int tw = w, th = h;
         if (offscreen)
         {
@@ -296,13 +294,8 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             LastFrame = new RenderStats(0, 0, 0, tw, th, false);
             return;
         }
-        if (_gpu == null)
-        {
-            _gpu = GpuContext.Create(Runtime.Log);
-            if (backend is RaylibBackend { MsaaDeclined: true })
-                Runtime.Log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
-        }
-        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), FlushWork);
+        var device = EnsureDevice();
+        var reflection = GetGlobalTexture(ReflectionTexture);
         var drawn = 0;
         var batchCount = 0;
         var vertices = 0;
@@ -310,24 +303,18 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         _inWorldPass = true;
         try
         {
-            if (offscreen)
-            {
-                _target ??= new SceneTarget();
-                _target.BeginScene(tw, th);
-            }
-            else RL.Rlgl.DrawRenderBatchActive();
+            device.BeginWorld(offscreen, tw, th);
             for (var i = 0; i < planCount; i++)
             {
                 var plan = _plans[i];
                 var shadows = PlanShadows(plan.Camera, env, _shadowList);
-                drawer.Draw(plan, env, th, shadows);
+                device.DrawView(plan, env, th, shadows, reflection, FlushWork);
                 drawn += plan.DrawCount;
                 batchCount += plan.DrawCount - plan.Renderers.Count;
                 vertices += plan.VertexCount;
                 shadowCount += shadows.Count;
             }
-            if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
-            else ViewDrawer.RestoreScreenState();
+            device.EndWorld(offscreen, w, h, Graphics.EdgeSmoothing);
         }
         finally { _inWorldPass = false; }
         LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen, batchCount, vertices);
@@ -357,7 +344,10 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         return _thumbnails.Get(root, options, replace, with);
     }
 
-    internal GpuContext EnsureGpu() => _gpu ??= GpuContext.Create(Runtime.Log);
+    /// <summary>The backend's GPU device, made on first use; only called with a window.</summary>
+    internal ISceneDevice EnsureDevice() =>
+        _device ??= Runtime.Backend.CreateSceneDevice(Runtime.Log)
+                    ?? throw new InvalidOperationException("The window backend offers no GPU device.");
 
     public void Dispose()
     {
@@ -365,9 +355,8 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         _disposed = true;
         if (!Runtime.Backend.HasWindow) return;
         _thumbnails.Dispose();
-        _target?.Dispose();
-        _gpu?.Dispose();
-        _gpu = null;
+        _device?.Dispose();
+        _device = null;
     }
 }
 

@@ -10,7 +10,7 @@ namespace Engine;
 internal readonly struct ViewDrawer
 {
     private readonly GpuContext _gpu;
-    private readonly RL.Texture2D? _reflection;
+    private readonly uint _reflection;
     private readonly int _flushWork;
 
     /// <param name="flushWork">Hand the opaque draws to the driver every this much work (vertices, plus
@@ -18,7 +18,7 @@ internal readonly struct ViewDrawer
     public ViewDrawer(GpuContext gpu, Texture? reflection, int flushWork = 0)
     {
         _gpu = gpu;
-        _reflection = reflection?.Native;
+        _reflection = reflection?.NativeId ?? 0;
         _flushWork = flushWork;
     }
 

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The GPU as the 3D view and its thumbnails use it. A windowed backend makes one per renderer; the renderer
+/// plans what each camera draws, the device owns every GPU resource and call.
+/// </summary>
+internal interface ISceneDevice : IDisposable
+{
+    /// <summary>Starts the 3D pass: into an off-screen target of this size, or straight onto the window.</summary>
+    void BeginWorld(bool offscreen, int width, int height);
+
+    /// <summary>Draws one camera's plan into the bound target, mirroring <paramref name="reflection"/> on reflective surfaces when given.</summary>
+    void DrawView(CameraPlan plan, in FrameEnvironment env, int targetHeight, List<(Matrix4x4 World, float Alpha)> shadows,
+        Texture? reflection, int flushWork);
+
+    /// <summary>Ends the 3D pass: stretches the off-screen target over the window (through the edge smoothing filter if asked) and hands the window back to 2D drawing.</summary>
+    void EndWorld(bool offscreen, int screenWidth, int screenHeight, bool edgeSmoothing);
+
+    /// <summary>
+    /// Draws a still picture: the opaque items in the given order, then the transparent ones in theirs, seen from
+    /// <paramref name="shot"/>. The device keeps the picture until it is disposed.
+    /// </summary>
+    Texture RenderPicture(in PictureShot shot, List<DrawItem> opaque, List<DrawItem> transparent, string name);
+}
+
+/// <summary>A view for <see cref="ISceneDevice.RenderPicture"/>: drawn at <see cref="Supersample"/> times the size, then filtered down.</summary>
+internal readonly record struct PictureShot(int Width, int Height, int Supersample, Color4 Background,
+    Vector3 ViewPosition, Matrix4x4 ViewProjection, FrameEnvironment Environment, Texture? Reflection);
