@@ -171,9 +171,13 @@ internal static class BatchingScenarios
         var (e, town, _, _) = Open();
         using var _e = e;
         StaticBatching.Combine(town);
-        // Warm-up: the first batched frames build their lists and plans.
-        e.Frames(20);
-        TestProgram.Report("steady.bytes", e.BytesAllocatedByFrames(60));
+        // Warm-up: the first batched frames build their lists and plans, and the JIT's first recompilations land.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; frames < 20 || warm.Elapsed < TimeSpan.FromSeconds(0.5); frames++) e.Frames(1);
+        // A settling window, then two steady ones: what a frame allocates shows in all of them, a cache still
+        // filling on a slow machine only in the first.
+        TestProgram.Report("settling.bytes", e.BytesAllocatedByFrames(120));
+        TestProgram.Report("steady.bytes", e.BytesAllocatedByFrames(120) + e.BytesAllocatedByFrames(120));
         return 0;
     }
 }

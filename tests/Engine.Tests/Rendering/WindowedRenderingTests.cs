@@ -103,6 +103,7 @@ public class WindowedRenderingTests
     public void Steady_batched_frames_allocate_nothing()
     {
         var r = Run("render-batched-steady");
-        Assert.True(r.Int("steady.bytes") == 0, $"60 steady batched frames allocated {r["steady.bytes"]} bytes");
+        Assert.True(r.Int("steady.bytes") == 0,
+            $"240 steady batched frames allocated {r["steady.bytes"]} bytes (the 120 settling frames before them {r["settling.bytes"]})");
     }
 }
