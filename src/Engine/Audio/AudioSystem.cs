@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
 /// The engine's sound: keeps every audio source, and once per frame either mixes the playing ones a little
 /// ahead of the device or, with no device, moves their positions by the frame's time so that playback state is
-/// the same when silent. The mix goes into a feed that raylib's audio thread drains on its own; the frame never
+/// the same when silent. The mix goes into a feed that the device's audio thread drains on its own; the frame never
 /// calls into the device, so it never waits on it. Install it with <see cref="AudioInstall.InstallAudio"/>.
 /// </summary>
 public sealed class AudioSystem : IFrameStage, IDisposable
@@ -20,7 +19,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     private readonly List<(Voice voice, float volume)> _oneShots = new();
     private readonly float[] _block = new float[BlockFrames * 2];
     private readonly MixLead _lead = new();
-    private RaylibAudioOutput? _output;
+    private IAudioOutput? _output;
     private bool _ownsDevice;
     private float _masterVolume = 1f;
     private bool _disposed;
@@ -28,7 +27,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     internal AudioSystem(Runtime runtime)
     {
         // Only a backend that opened the device may touch it; headless hosts stay silent unless asked.
-        if (runtime.Backend.HasAudio) _output = RaylibAudioOutput.TryOpen(OutputSampleRate);
+        if (runtime.Backend.HasAudio) _output = runtime.Backend.OpenAudioOutput(OutputSampleRate);
     }
 
     /// <summary>True while sound goes to a real audio device; false when playback is silent.</summary>
@@ -66,14 +65,9 @@ public sealed class AudioSystem : IFrameStage, IDisposable
         if (DeviceReady) return true;
         _output?.Dispose();
         _output = null;
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) return false;
-            _ownsDevice = true;
-        }
-        _output = RaylibAudioOutput.TryOpen(OutputSampleRate);
+        if (!StandaloneAudio.TryOpenDevice(out var opened)) return false;
+        _ownsDevice |= opened;
+        _output = StandaloneAudio.OpenOutput(OutputSampleRate);
         return DeviceReady;
     }
 
@@ -169,7 +163,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
         _disposed = true;
         _output?.Dispose();
         _output = null;
-        if (_ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (_ownsDevice) StandaloneAudio.CloseDevice();
         _ownsDevice = false;
     }
 }

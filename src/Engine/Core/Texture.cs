@@ -1,19 +1,17 @@
-using Raylib_cs;
-
 namespace Engine;
 
 /// <summary>
 /// A picture on the GPU (loaded file or render target) or only its size when there is no window.
-/// Widgets and materials hold these; the drawing code reads the native handle.
+/// Widgets and materials hold these; the backend's drawing code reads the native handle.
 /// </summary>
 public sealed class Texture
 {
-    internal Texture(int width, int height, Texture2D? native, string? source, bool flipped = false, bool cubeMap = false)
+    internal Texture(int width, int height, uint nativeId, string? source, bool flipped = false, bool cubeMap = false)
     {
         IsCubeMap = cubeMap;
         Width = width;
         Height = height;
-        Native = native;
+        NativeId = nativeId;
         Source = source;
         FlippedVertically = flipped;
     }
@@ -24,19 +22,20 @@ public sealed class Texture
     public string? Source { get; }
     /// <summary>Render targets are stored upside down.</summary>
     public bool FlippedVertically { get; }
-    internal Texture2D? Native { get; private set; }
+    /// <summary>The backend's name for the picture on the GPU; 0 when it has none.</summary>
+    internal uint NativeId { get; private set; }
 
     /// <summary>Lets go of the GPU copy (the owner unloaded it): drawing then treats it as missing.</summary>
-    internal void Release() => Native = null;
-    public bool IsOnGpu => Native is { Id: > 0 };
+    internal void Release() => NativeId = 0;
+    public bool IsOnGpu => NativeId > 0;
     /// <summary>Six square faces looked up by direction (a reflection map) rather than a flat picture.</summary>
     public bool IsCubeMap { get; }
 
     /// <summary>A texture known only by size (headless runs, tests).</summary>
-    public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, null, source);
+    public static Texture Placeholder(int width, int height, string? source = null) => new(width, height, 0, source);
 
     /// <summary>A cube map known only by its face size (headless runs, tests).</summary>
-    public static Texture PlaceholderCube(int size, string? source = null) => new(size, size, null, source, cubeMap: true);
+    public static Texture PlaceholderCube(int size, string? source = null) => new(size, size, 0, source, cubeMap: true);
 
     public override string ToString() => $"Texture {Width}x{Height} {Source}";
 }

@@ -53,12 +53,12 @@ public static class EngineHost
         if (options.Headless) backend = new HeadlessBackend(1f / 60f, game.Width, game.Height);
         else
         {
-            if (!RaylibBackend.DisplayAvailable(out var reason))
+            if (!WindowBackend.DisplayAvailable(out var reason))
             {
                 Console.Error.WriteLine(reason);
                 return 1;
             }
-            backend = RaylibBackend.Open(game.Title, game.Width, game.Height,
+            backend = WindowBackend.Open(game.Title, game.Width, game.Height,
                 game.Window?.Invoke(options) ?? new WindowSettings());
         }
 

@@ -22,6 +22,18 @@ public interface IPlatformBackend : IDisposable
     void EndDraw();
     /// <summary>Writes the last drawn frame as a PNG; false when there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Whether the window itself is multisampled: the 3D view then draws off-screen so that its own anti-aliasing setting rules.</summary>
+    internal bool WindowMultisampled => false;
+
+    /// <summary>The window's 2D drawing for the UI; null without a window.</summary>
+    internal ICanvasDevice? Canvas => null;
+
+    /// <summary>A GPU device for a renderer, which owns and disposes it; null without a window.</summary>
+    internal ISceneDevice? CreateSceneDevice(GameLog log) => null;
+
+    /// <summary>Opens the sound output the mix is fed to, at the device's own rate when it can be read; null without sound.</summary>
+    internal IAudioOutput? OpenAudioOutput(int fallbackRate) => null;
 }
 
 /// <summary>Something drawn each frame, in ascending order: 3D cameras, the UI canvas, overlays.</summary>

@@ -27,10 +27,4 @@ public static class Color4Extensions
     public static Vector4 ToVector4(this Color4 c) => new(c.R, c.G, c.B, c.A);
 
     public static Color4 Scale(this Color4 c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    internal static Raylib_cs.Color ToRaylib(this Color4 c)
-    {
-        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
-    }
 }

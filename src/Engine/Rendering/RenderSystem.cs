@@ -1,5 +1,4 @@
 using System.Numerics;
-using RL = Raylib_cs;
 
 namespace Engine;
 
@@ -25,8 +24,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(Matrix4x4, float)> _shadowList = new();
     private readonly Thumbnails _thumbnails;
-    private GpuContext? _gpu;
-    private SceneTarget? _target;
+    private ISceneDevice? _device;
     private bool _inWorldPass;
     private bool _disposed;
 
@@ -85,7 +83,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         {
             var cube = _cubeMaps[i];
             if (ReferenceEquals(cube, texture) || GlobalTextures.Holds(cube)) continue;
-            if (cube.Native is { } native) CubeMapGpu.Unload(native);
+            if (cube.IsOnGpu) _device?.UnloadCubeMap(cube.NativeId);
             cube.Release();
             _cubeMaps.RemoveAt(i);
         }
@@ -95,7 +93,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
 
     /// <summary>A cube map of these faces; without a window, one known only by its size.</summary>
     public Texture CreateCubeMap(CubeMapFaces faces, string? name = null) =>
-        HasGpu ? Own(new Texture(faces.Size, faces.Size, CubeMapGpu.Upload(faces), name, cubeMap: true)) : Texture.PlaceholderCube(faces.Size, name);
+        HasGpu ? Own(new Texture(faces.Size, faces.Size, EnsureDevice().UploadCubeMap(faces), name, cubeMap: true)) : Texture.PlaceholderCube(faces.Size, name);
 
     /// <summary>
     /// A cube map of the scene round the probe camera's position, drawn now with its clear, layers and distances
@@ -109,8 +107,25 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         if (!HasGpu) return Texture.PlaceholderCube(size, name);
         RefreshBatches();
         var k = Math.Clamp(supersample, 1, 8);
-        var faces = CubeMapGpu.Capture(this, EnsureGpu(), probe, size * k).Downsampled(k);
+        var faces = CaptureCubeMapFaces(probe, size * k).Downsampled(k);
         return CreateCubeMap(faces, name);
+    }
+
+    /// <summary>The six faces of the scene round the probe's position, read back (window only).</summary>
+    internal CubeMapFaces CaptureCubeMapFaces(Camera probe, int size)
+    {
+        var env = Environment() with { Shadows = false };
+        var position = probe.Transform.Position;
+        var far = MathF.Min(probe.FarClip, env.DrawDistance);
+        var projection = Projection.Perspective(90f, 1f, MathF.Max(1e-3f, probe.NearClip), MathF.Max(probe.NearClip * 2f, far));
+        return EnsureDevice().CaptureCubeMap(size, env, face =>
+        {
+            var (forward, up) = CubeMapFaces.View(face);
+            var plan = new CameraPlan(probe, new PixelRect(0, 0, size, size),
+                Matrix4x4.CreateLookAt(position, position + forward, up), projection, far);
+            Cull(plan);
+            return plan;
+        });
     }
 
     private Texture Own(Texture cube)
@@ -327,7 +342,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         int w = Math.Max(1, backend.ScreenWidth), h = Math.Max(1, backend.ScreenHeight);
         var ss = Graphics.SupersampleFactor;
         var scale = Graphics.ResolutionScale;
-        var offscreen = ss > 1 || scale < 1f || Graphics.EdgeSmoothing || backend is RaylibBackend { Msaa: true };
+        var offscreen = ss > 1 || scale < 1f || Graphics.EdgeSmoothing || backend.WindowMultisampled;
         int tw = w, th = h;
         if (offscreen)
         {
@@ -340,13 +355,8 @@ public sealed class RenderSystem : IRenderStage, IDisposable
             LastFrame = new RenderStats(0, 0, 0, tw, th, false);
             return;
         }
-        if (_gpu == null)
-        {
-            _gpu = GpuContext.Create(Runtime.Log);
-            if (backend is RaylibBackend { MsaaDeclined: true })
-                Runtime.Log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
-        }
-        var drawer = new ViewDrawer(_gpu, GetGlobalTexture(ReflectionTexture), FlushWork);
+        var device = EnsureDevice();
+        var reflection = GetGlobalTexture(ReflectionTexture);
         var drawn = 0;
         var batchCount = 0;
         var vertices = 0;
@@ -354,24 +364,18 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         _inWorldPass = true;
         try
         {
-            if (offscreen)
-            {
-                _target ??= new SceneTarget();
-                _target.BeginScene(tw, th);
-            }
-            else RL.Rlgl.DrawRenderBatchActive();
+            device.BeginWorld(offscreen, tw, th);
             for (var i = 0; i < planCount; i++)
             {
                 var plan = _plans[i];
                 var shadows = PlanShadows(plan.Camera, env, _shadowList);
-                drawer.Draw(plan, env, th, shadows);
+                device.DrawView(plan, env, th, shadows, reflection, FlushWork);
                 drawn += plan.DrawCount;
                 batchCount += plan.DrawCount - plan.Renderers.Count;
                 vertices += plan.VertexCount;
                 shadowCount += shadows.Count;
             }
-            if (offscreen) _target!.EndSceneAndPresent(w, h, Graphics.EdgeSmoothing ? _gpu : null);
-            else ViewDrawer.RestoreScreenState();
+            device.EndWorld(offscreen, w, h, Graphics.EdgeSmoothing);
         }
         finally { _inWorldPass = false; }
         LastFrame = new RenderStats(planCount, drawn, shadowCount, tw, th, offscreen, batchCount, vertices);
@@ -401,7 +405,10 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         return _thumbnails.Get(root, options, replace, with);
     }
 
-    internal GpuContext EnsureGpu() => _gpu ??= GpuContext.Create(Runtime.Log);
+    /// <summary>The backend's GPU device, made on first use; only called with a window.</summary>
+    internal ISceneDevice EnsureDevice() =>
+        _device ??= Runtime.Backend.CreateSceneDevice(Runtime.Log)
+                    ?? throw new InvalidOperationException("The window backend offers no GPU device.");
 
     public void Dispose()
     {
@@ -410,12 +417,11 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         if (!Runtime.Backend.HasWindow) return;
         _thumbnails.Dispose();
         foreach (var cube in _cubeMaps.Concat(_unpublished))
-            if (cube.Native is { } native) CubeMapGpu.Unload(native);
+            if (cube.IsOnGpu) _device?.UnloadCubeMap(cube.NativeId);
         _cubeMaps.Clear();
         _unpublished.Clear();
-        _target?.Dispose();
-        _gpu?.Dispose();
-        _gpu = null;
+        _device?.Dispose();
+        _device = null;
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RL = Raylib_cs;
 
 namespace Engine;
 
@@ -20,7 +19,6 @@ internal sealed class Thumbnails : IDisposable
 {
     private readonly RenderSystem _system;
     private readonly Dictionary<(SceneObject, ThumbnailOptions, Material?, Material?, int), Texture> _cache = new();
-    private readonly List<RL.Texture2D> _owned = new();
 
     public Thumbnails(RenderSystem system) => _system = system;
 
@@ -89,56 +87,30 @@ internal sealed class Thumbnails : IDisposable
     private Texture Render(SceneObject root, ThumbnailOptions o, Material? replace, Material? with, string name)
     {
         var items = Collect(root, _system.DefaultMaterial, replace, with);
-        var gpu = _system.EnsureGpu();
-        const int ss = 2;
-        int w = o.Width * ss, h = o.Height * ss;
-        var rt = RL.Raylib.LoadRenderTexture(w, h);
-        RL.Raylib.BeginTextureMode(rt);
-        var bg = (o.Background ?? Color4.Clear).ToRaylib();
-        RL.Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
-        RL.Rlgl.ClearScreenBuffers();
+        var device = _system.EnsureDevice();
+        var env = _system.Environment() with { FogEnabled = false, Specular = true, Shadows = false };
+        var viewPosition = Vector3.Zero;
+        var viewProjection = Matrix4x4.Identity;
         if (items.Count > 0)
         {
             var (pos, rot, distance, bounds) = Frame(items, o);
             var near = MathF.Max(0.01f, distance - bounds.Radius * 2f);
             var far = distance + bounds.Radius * 2f;
-            var view = Projection.View(pos, rot);
-            var proj = Projection.Perspective(o.FieldOfView, o.Width / (float)o.Height, near, far);
-            var env = _system.Environment() with { FogEnabled = false, Specular = true, Shadows = false };
-            RL.Rlgl.Viewport(0, 0, w, h);
-            RL.Rlgl.EnableDepthTest();
-            gpu.BeginView(env, pos, Vector2.Zero, view * proj);
-            var reflection = _system.GetGlobalTexture(RenderSystem.ReflectionTexture) is { IsCubeMap: true } cube ? cube.Native : null;
-            foreach (var it in items.Where(i => !i.Material.IsTransparent))
-                gpu.DrawSurface(it.Mesh, it.Material, it.World, true, reflection);
-            RL.Rlgl.DisableDepthMask();
-            foreach (var it in items.Where(i => i.Material.IsTransparent)
-                         .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, pos)))
-                gpu.DrawSurface(it.Mesh, it.Material, it.World, true, reflection);
-            gpu.EndView();
-            RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.DisableDepthTest();
+            viewPosition = pos;
+            viewProjection = Projection.View(pos, rot) * Projection.Perspective(o.FieldOfView, o.Width / (float)o.Height, near, far);
         }
-        RL.Raylib.EndTextureMode();
-
-        // Read back, flip upright and filter down: a smooth picture that needs no render target kept alive.
-        var image = RL.Raylib.LoadImageFromTexture(rt.Texture);
-        RL.Raylib.UnloadRenderTexture(rt);
-        RL.Raylib.ImageFlipVertical(ref image);
-        RL.Raylib.ImageResize(ref image, o.Width, o.Height);
-        var tex = RL.Raylib.LoadTextureFromImage(image);
-        RL.Raylib.UnloadImage(image);
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
-        _owned.Add(tex);
-        return new Texture(o.Width, o.Height, tex, name);
+        var opaque = items.Where(i => !i.Material.IsTransparent).ToList();
+        var transparent = items.Where(i => i.Material.IsTransparent)
+            .OrderByDescending(i => Vector3.DistanceSquared(i.World.Translation, viewPosition)).ToList();
+        var shot = new PictureShot(o.Width, o.Height, Supersample, o.Background ?? Color4.Clear, viewPosition, viewProjection, env,
+            _system.GetGlobalTexture(RenderSystem.ReflectionTexture));
+        return device.RenderPicture(shot, opaque, transparent, name);
     }
 
-    public void Dispose()
-    {
-        foreach (var t in _owned) RL.Raylib.UnloadTexture(t);
-        _owned.Clear();
-        _cache.Clear();
-    }
+    // Drawn at twice the size and filtered down: smooth edges without a multisampled target.
+    private const int Supersample = 2;
+
+    public void Dispose() => _cache.Clear();
 }
 
 internal static class SceneObjectRendering

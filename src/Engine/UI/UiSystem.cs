@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The UI: lays out every enabled canvas, routes the pointer and the keyboard to widgets (topmost first) and
-/// draws the canvases through raylib when a window exists. One per runtime; see UiInstall.InstallUi.
+/// draws the canvases through the window backend when one exists. One per runtime; see UiInstall.InstallUi.
 /// </summary>
 public sealed partial class UiSystem : IInputStage, IDisposable
 {
@@ -22,7 +22,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     internal UiSystem(Runtime rt)
     {
         _rt = rt;
-        Fonts = new UiFonts(hasWindow: () => rt.Backend.HasWindow);
+        Fonts = new UiFonts(hasWindow: () => rt.Backend.HasWindow) { Device = rt.Backend.Canvas };
     }
 
     public Runtime Runtime => _rt;
@@ -284,11 +284,10 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         // Without a window nothing is drawn: the layout made before input is the one game code reads.
         if (!_rt.Backend.HasWindow) return;
         LayoutCanvases(order);
-        _painter ??= new UiPainter(Fonts);
+        if (_rt.Backend.Canvas is not { } canvas) return;
+        _painter ??= new UiPainter(Fonts, canvas);
         var p = _painter;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Rlgl.DisableDepthTest();
+        canvas.BeginCanvas();
         p.BeginFrame();
         foreach (var c in _sorted)
         {
@@ -307,8 +306,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             DrawSelection(p, c);
         }
         p.EndFrame();
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.EnableBackfaceCulling();
+        canvas.EndCanvas();
     }
 
     public void Dispose() => Fonts.Dispose();

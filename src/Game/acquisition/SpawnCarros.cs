@@ -74,7 +74,9 @@ public sealed class SpawnCarros : Component
         {
             collectGarb = 0;
             if (collectGarbage != null) collectGarbage();
+#pragma warning disable RS0030 // Every second spawn forces a full collection, so the copies of the cars it replaced leave memory at once.
             else Runtime.Platform.CollectGarbage();
+#pragma warning restore RS0030
         }
 
         car.indexCar = v;

@@ -148,7 +148,7 @@ public sealed class MusicPlayer : Component
         ArgumentNullException.ThrowIfNull(src);
         var load = AudioClipLoader.LoadStreamedAsync(path, cancel);
         while (!load.IsCompleted) yield return null;
-        var clip = load.IsCompletedSuccessfully ? load.Result : AudioClip.Empty(path, "load failed");
+        var clip = load.TryGetResult(out var done) ? done : AudioClip.Empty(path, "load failed");
         if (cancel.IsCancellationRequested || !src.IsAlive)
         {
             clip.ReleaseStream();

@@ -79,7 +79,9 @@ public sealed class DialogUI : Component
 
     public void btn_Repair()
     {
+#pragma warning disable RS0030 // The repair button frees what it can before it lowers the resolution: the player asked, so the stall is expected.
         Runtime.Platform.CollectGarbage();
+#pragma warning restore RS0030
         GraphicsSettings.Current.ResolutionScale = 0.3f;
     }
 

@@ -74,16 +74,24 @@ internal static class BatchingScenarios
         return (town, car, camera);
     }
 
-    [WindowedScenario("render-batched")]
-    public static int Batched(string outDir)
+    /// <summary>A window on the street at quality 2, with frames of a fixed length so runs do not depend on the machine's pace.</summary>
+    private static (WindowedEngine Engine, SceneObject Town, SceneObject Car, Camera Camera) Open()
     {
-        using var e = new WindowedEngine();
+        var e = new WindowedEngine();
+        e.Runtime.Time.FixedFrameDelta = 1f / 60f;
         e.Rendering.Graphics.SetQualityLevel(2);
         // The road's top, where the car's shadow lies.
         e.Rendering.GroundProbe = _ => 0.06f;
         var (town, car, camera) = Street();
         e.Frames(3);
-        var plainPath = e.Shot(Path.Combine(outDir, "batched-off.png"));
+        return (e, town, car, camera);
+    }
+
+    [WindowedScenario("render-batched-draws")]
+    public static int BatchedDraws(string outDir)
+    {
+        var (e, town, car, _) = Open();
+        using var _e = e;
         TestProgram.Report("off.draws", e.Rendering.LastFrame.Renderers);
         TestProgram.Report("off.shadows", e.Rendering.LastFrame.Shadows);
 
@@ -91,17 +99,34 @@ internal static class BatchingScenarios
         TestProgram.Report("set.batches", set.Batches.Count);
         TestProgram.Report("set.renderers", set.RendererCount);
         e.Frames(2);
-        var batchedPath = e.Shot(Path.Combine(outDir, "batched-on.png"));
         var stats = e.Rendering.LastFrame;
         TestProgram.Report("on.draws", stats.Renderers);
         TestProgram.Report("on.batches", stats.Batches);
         TestProgram.Report("on.shadows", stats.Shadows);
         TestProgram.Report("car.batched", car.GetComponent<MeshRenderer>()!.IsBatched);
 
+        // A batched house lifted off the ground leaves its batch.
+        var house = town.FindChild("House6")!;
+        house.Transform.Position += new Vector3(0f, 8f, 0f);
+        e.Frames(1);
+        TestProgram.Report("moved.batched", house.FindChild("Walls")!.GetComponent<MeshRenderer>()!.IsBatched);
+        return 0;
+    }
+
+    [WindowedScenario("render-batched-pixels")]
+    public static int BatchedPixels(string outDir)
+    {
+        var (e, town, _, camera) = Open();
+        using var _e = e;
+        var plainPath = e.Shot(Path.Combine(outDir, "batched-off.png"));
+        StaticBatching.Combine(town);
+        e.Frames(2);
+        var batchedPath = e.Shot(Path.Combine(outDir, "batched-on.png"));
+
         using (var plain = new Picture(plainPath))
         using (var batched = new Picture(batchedPath))
         {
-            // Mean colour change per channel (0..1), and the share of pixels that changed visibly.
+            // Mean colour change per channel (0..1), and how many pixels changed visibly (every second one sampled).
             var w = plain.Width;
             var h = plain.Height;
             TestProgram.Report("difference.mean", plain.Difference(batched, 0, 0, w, h) / (w * h * 3f));
@@ -113,7 +138,8 @@ internal static class BatchingScenarios
                 var b = batched.At(x, y);
                 if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.1f) changed++;
             }
-            TestProgram.Report("difference.changedShare", changed / (w / 2f * (h / 2f)));
+            TestProgram.Report("difference.changed", changed);
+            TestProgram.Report("difference.sampled", w / 2 * (h / 2));
             // The car's blob shadow shows on the road behind it, batched or not.
             var shadow = camera.WorldToScreenPoint(new Vector3(-2f, 0.06f, -3.6f));
             var road = camera.WorldToScreenPoint(new Vector3(1f, 0.06f, -3.6f));
@@ -124,18 +150,11 @@ internal static class BatchingScenarios
             }
         }
 
-        // Steady batched frames allocate nothing.
-        e.Frames(20);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        e.Frames(60);
-        TestProgram.Report("steady.bytes", GC.GetAllocatedBytesForCurrentThread() - before);
-
         // A batched house lifted off the ground is drawn where it went.
         var house = town.FindChild("House6")!;
         var walls = house.FindChild("Walls")!;
         house.Transform.Position += new Vector3(0f, 8f, 0f);
         var liftedPath = e.Shot(Path.Combine(outDir, "batched-moved.png"));
-        TestProgram.Report("moved.batched", walls.GetComponent<MeshRenderer>()!.IsBatched);
         using (var lifted = new Picture(liftedPath))
         {
             var at = camera.WorldToScreenPoint(walls.Transform.Position);
@@ -143,6 +162,22 @@ internal static class BatchingScenarios
             TestProgram.Report("moved.wallColour", $"{c.R:F2},{c.G:F2},{c.B:F2}");
             TestProgram.Report("moved.onScreen", at.X >= 0 && at.X < lifted.Width && at.Y >= 0 && at.Y < lifted.Height && at.Z > 0);
         }
+        return 0;
+    }
+
+    [WindowedScenario("render-batched-steady")]
+    public static int BatchedSteady(string outDir)
+    {
+        var (e, town, _, _) = Open();
+        using var _e = e;
+        StaticBatching.Combine(town);
+        // Warm-up: the first batched frames build their lists and plans, and the JIT's first recompilations land.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; frames < 20 || warm.Elapsed < TimeSpan.FromSeconds(0.5); frames++) e.Frames(1);
+        // A settling window, then two steady ones: what a frame allocates shows in all of them, a cache still
+        // filling on a slow machine only in the first.
+        TestProgram.Report("settling.bytes", e.BytesAllocatedByFrames(120));
+        TestProgram.Report("steady.bytes", e.BytesAllocatedByFrames(120) + e.BytesAllocatedByFrames(120));
         return 0;
     }
 }

@@ -69,7 +69,7 @@ internal static class CostScenarios
     {
         using var e = new WindowedEngine();
         e.Frames(1);
-        var gpu = e.Rendering.EnsureGpu();
+        var gpu = ((RaylibSceneDevice)e.Rendering.EnsureDevice()).Context;
         var invalid = new List<string>();
         var count = 0;
         foreach (var features in ReachableVariants())
@@ -177,7 +177,7 @@ internal static class CostScenarios
         using var e = new WindowedEngine();
         var scene = TestScene.Build();
         e.Frames(2);
-        var gpu = e.Rendering.EnsureGpu();
+        var gpu = ((RaylibSceneDevice)e.Rendering.EnsureDevice()).Context;
         gpu.MeshUnloadViews = 5;
         gpu.MeshUnloadTime = TimeSpan.Zero;
         var before = gpu.UploadedMeshCount;

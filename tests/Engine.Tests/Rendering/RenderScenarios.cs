@@ -123,7 +123,7 @@ internal static class RenderScenarios
         probeObject.SetActive(false);
         probeObject.Transform.Position = ball.Transform.Position;
         var probe = probeObject.AddComponent(new Camera { CullingMask = ~(1 << BallLayer), FarClip = 100f });
-        var faces = CubeMapGpu.Capture(e.Rendering, e.Rendering.EnsureGpu(), probe, 32);
+        var faces = e.Rendering.CaptureCubeMapFaces(probe, 32);
         void Face(string name, Vector3 d)
         {
             var c = faces.Sample(d);
@@ -160,7 +160,7 @@ internal static class RenderScenarios
             var img = Raylib_cs.Raylib.GenImageColor(8, 4, c);
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
             Raylib_cs.Raylib.UnloadImage(img);
-            return new Texture(8, 4, tex, name);
+            return new Texture(8, 4, tex.Id, name);
         }
         // A white box with a green picture, and a mirror ball reflecting a magenta "Reflection" cube map.
         var painted = TestScene.Part("Painted", Mesh.Box(1.5f, 1.5f, 1.5f), Material.Lit(Color4.White), new Vector3(-4f, 0.75f, 8f));
@@ -216,7 +216,10 @@ internal static class RenderScenarios
         var tex = e.Rendering.RenderThumbnail(car, new ThumbnailOptions(256, 160));
         TestProgram.Report("thumb.onGpu", tex.IsOnGpu);
         TestProgram.Report("thumb.size", $"{tex.Width}x{tex.Height}");
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(tex.Native!.Value);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(new Raylib_cs.Texture2D
+        {
+            Id = tex.NativeId, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        });
         var path = Path.Combine(outDir, "thumbnail.png");
         Raylib_cs.Raylib.ExportImage(image, path);
         Raylib_cs.Raylib.UnloadImage(image);

@@ -25,6 +25,19 @@ internal sealed class WindowedEngine : IDisposable
         for (var i = 0; i < n; i++) Runtime.RunFrame();
     }
 
+    /// <summary>
+    /// Bytes this thread allocated while running <paramref name="n"/> frames. Both counter readings are kept in
+    /// locals: optimised code may allocate a box for a report's argument before the second reading, which would count it.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public long BytesAllocatedByFrames(int n)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(n);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        return after - before;
+    }
+
     /// <summary>Draws one more frame and saves it as a PNG.</summary>
     public string Shot(string path)
     {

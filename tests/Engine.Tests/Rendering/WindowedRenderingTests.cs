@@ -96,20 +96,35 @@ public class WindowedRenderingTests
     }
 
     [WindowedFact]
-    public void A_batched_street_looks_the_same_with_far_fewer_draws()
+    public void A_batched_street_is_drawn_in_far_fewer_draws()
     {
-        var r = Run("render-batched");
+        var r = Run("render-batched-draws");
         Assert.True(r.Int("on.draws") * 5 < r.Int("off.draws"), $"{r["on.draws"]} draws batched, {r["off.draws"]} not");
         Assert.Equal(r.Int("on.draws") - 1, r.Int("on.batches")); // all but the car
         Assert.Equal("False", r["car.batched"]);
-        Assert.True(r.Float("difference.mean") < 0.002f, $"mean change {r["difference.mean"]}");
-        Assert.True(r.Float("difference.changedShare") < 0.002f, $"{r["difference.changedShare"]} of the pixels changed");
         Assert.Equal(r.Int("off.shadows"), r.Int("on.shadows"));
-        Assert.True(r.Float("road.on") - r.Float("shadow.on") > 0.02f, "the blob shadow darkens the road behind the car");
-        Assert.Equal(0, r.Int("steady.bytes"));
         Assert.Equal("False", r["moved.batched"]);
+    }
+
+    [WindowedFact]
+    public void A_batched_street_looks_the_same_as_the_unbatched_one()
+    {
+        var r = Run("render-batched-pixels");
+        Assert.True(r.Float("difference.mean") < 0.002f, $"mean colour change {r["difference.mean"]} per channel");
+        // Combined vertices are moved to world space on the CPU, so a few edge pixels may round the other way.
+        Assert.True(r.Int("difference.changed") < r.Int("difference.sampled") / 500,
+            $"{r["difference.changed"]} of {r["difference.sampled"]} sampled pixels changed visibly");
+        Assert.True(r.Float("road.on") - r.Float("shadow.on") > 0.02f, "the blob shadow darkens the road behind the car");
         Assert.Equal("True", r["moved.onScreen"]);
         var wall = r["moved.wallColour"].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.True(wall[0] > 0.45f && wall[2] - wall[0] < 0.05f, $"the lifted house's wall, not the blue sky, is drawn where it went ({r["moved.wallColour"]})");
+    }
+
+    [WindowedFact]
+    public void Steady_batched_frames_allocate_nothing()
+    {
+        var r = Run("render-batched-steady");
+        Assert.True(r.Int("steady.bytes") == 0,
+            $"240 steady batched frames allocated {r["steady.bytes"]} bytes (the 120 settling frames before them {r["settling.bytes"]})");
     }
 }

@@ -27,6 +27,7 @@ public sealed class RaylibBackend : IPlatformBackend
         (GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
     ];
 
+    private readonly RaylibCanvas _canvas = new();
     private bool _audio;
     private bool _disposed;
     private int _width;
@@ -101,6 +102,18 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         return backend;
     }
+
+    bool IPlatformBackend.WindowMultisampled => Msaa;
+
+    ICanvasDevice IPlatformBackend.Canvas => _canvas;
+
+    ISceneDevice IPlatformBackend.CreateSceneDevice(GameLog log)
+    {
+        if (MsaaDeclined) log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
+        return new RaylibSceneDevice(log);
+    }
+
+    IAudioOutput? IPlatformBackend.OpenAudioOutput(int fallbackRate) => RaylibAudioOutput.TryOpen(fallbackRate);
 
     public bool HasWindow => true;
     public bool HasAudio => _audio;

@@ -128,7 +128,7 @@ internal sealed unsafe class GpuContext : IDisposable
     {
         var f = fog ? SurfaceFeatures.Fog : SurfaceFeatures.None;
         if (vertexMaterial) f |= SurfaceFeatures.VertexMaterial;
-        if (m.MainTexture?.Native is { Id: > 0 }) f |= SurfaceFeatures.Textured;
+        if (m.MainTexture is { IsOnGpu: true }) f |= SurfaceFeatures.Textured;
         if (!m.IsLit) return f;
         f |= SurfaceFeatures.Lit;
         if (!specular) return f;
@@ -137,14 +137,14 @@ internal sealed unsafe class GpuContext : IDisposable
         return f;
     }
 
-    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, RL.Texture2D? reflection,
+    public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, uint reflection,
         int firstIndex = 0, int indexCount = 0)
     {
         ref readonly var m = ref material.DrawState;
-        var useMap = reflection is { Id: > 0 };
+        var useMap = reflection > 0;
         var program = Bind(FeaturesOf(m, specular, useMap, _fog.Y > _fog.X, mesh.Materials != null));
-        if ((program.Features & SurfaceFeatures.Textured) != 0) BindTexture(0, m.MainTexture!.Native!.Value.Id);
-        if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection!.Value.Id);
+        if ((program.Features & SurfaceFeatures.Textured) != 0) BindTexture(0, m.MainTexture!.NativeId);
+        if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection);
         program.SetMaterial(m, specular);
         program.SetTransform(world, _viewProjection);
         MeshFor(mesh).Draw(firstIndex, indexCount);

@@ -10,7 +10,7 @@ namespace Engine;
 internal readonly struct ViewDrawer
 {
     private readonly GpuContext _gpu;
-    private readonly RL.Texture2D? _reflection;
+    private readonly uint _reflection;
     private readonly int _flushWork;
 
     /// <param name="flushWork">Hand the opaque draws to the driver every this much work (vertices, plus
@@ -19,7 +19,7 @@ internal readonly struct ViewDrawer
     {
         _gpu = gpu;
         // Only a cube map is looked up by direction; anything else leaves surfaces mirroring the sky.
-        _reflection = reflection is { IsCubeMap: true } ? reflection.Native : null;
+        _reflection = reflection is { IsCubeMap: true } ? reflection.NativeId : 0;
         _flushWork = flushWork;
     }
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// Draws UI shapes, pictures and text through raylib's immediate batch. Shapes are given in a widget's own
+/// Draws UI shapes, pictures and text through the window's immediate 2D batch. Shapes are given in a widget's own
 /// units and pass through Transform (own space to screen pixels), so scaled and turned widgets draw correctly.
 /// Only exists while a window is open.
 /// </summary>
@@ -20,11 +19,16 @@ public sealed class UiPainter
     private readonly List<Vector2> _innerFringe = new();
     private UiBox? _clip;
     private bool _clipActive;
-    private Texture2D _white;
+    private readonly ICanvasDevice _canvas;
+    private uint _white;
     private Vector2 _whiteUv;
     private bool _whiteReady;
 
-    internal UiPainter(UiFonts fonts) => _fonts = fonts;
+    internal UiPainter(UiFonts fonts, ICanvasDevice canvas)
+    {
+        _fonts = fonts;
+        _canvas = canvas;
+    }
 
     public UiFonts Fonts => _fonts;
     public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
@@ -91,7 +95,7 @@ public sealed class UiPainter
     {
         if (!texture.IsOnGpu || Invisible(tint)) return;
         var (u0, v0, u1, v1) = Uv(texture, uv);
-        Begin(texture.Native!.Value.Id, 4);
+        Begin(texture.NativeId, 4);
         Quad(dest, tint, tint, tint, tint, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
         End();
     }
@@ -107,7 +111,7 @@ public sealed class UiPainter
         Vector2 UvOf(Vector2 p) => gpu
             ? new Vector2(u0 + (u1 - u0) * (p.X - b.X) / b.Width, v0 + (v1 - v0) * (p.Y - b.Y) / b.Height)
             : _whiteUv;
-        if (gpu) Begin(texture!.Native!.Value.Id, (_path.Count - 2) * 4);
+        if (gpu) Begin(texture!.NativeId, (_path.Count - 2) * 4);
         else BeginSolid((_path.Count - 2) * 4);
         for (var i = 1; i < _path.Count - 1; i++)
             Tri(_path[0], _path[i + 1], _path[i], c, UvOf(_path[0]), UvOf(_path[i + 1]), UvOf(_path[i]));
@@ -205,7 +209,7 @@ public sealed class UiPainter
         }
     }
 
-    private void DrawGlyph(FontAtlas atlas, Raylib_cs.Rectangle src, float ox, float oy, float x, float y, float size, Color4 c)
+    private void DrawGlyph(FontAtlas atlas, UiBox src, float ox, float oy, float x, float y, float size, Color4 c)
     {
         var s = size / atlas.BaseSize;
         var dest = new UiBox(x + ox * s, y + oy * s, src.Width * s, src.Height * s);
@@ -225,12 +229,12 @@ public sealed class UiPainter
         {
             var x = (int)MathF.Floor(c.X);
             var y = (int)MathF.Floor(c.Y);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+            _canvas.SetClip(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
             _clipActive = true;
         }
         else if (_clipActive)
         {
-            Raylib.EndScissorMode();
+            _canvas.ClearClip();
             _clipActive = false;
         }
     }
@@ -240,11 +244,7 @@ public sealed class UiPainter
         _fonts.BeginFrame();
         if (!_whiteReady)
         {
-            _white = Raylib.GetShapesTexture();
-            var rec = Raylib.GetShapesTextureRectangle();
-            _whiteUv = _white.Width > 0
-                ? new Vector2((rec.X + rec.Width * 0.5f) / _white.Width, (rec.Y + rec.Height * 0.5f) / _white.Height)
-                : new Vector2(0.5f, 0.5f);
+            (_white, _whiteUv) = _canvas.SolidPixel();
             _whiteReady = true;
         }
         Transform = Matrix3x2.Identity;
@@ -325,7 +325,7 @@ public sealed class UiPainter
         return MathF.Min(0.5f / px, size * 0.25f);
     }
 
-    // A quad from an opaque edge (a, d) out to a clear one (b, c), in raylib's corner order.
+    // A quad from an opaque edge (a, d) out to a clear one (b, c), in the batch's corner order.
     private void Band(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color4 solid, Color4 clear)
     {
         V(a, solid, _whiteUv);
@@ -334,24 +334,13 @@ public sealed class UiPainter
         V(d, solid, _whiteUv);
     }
 
-    private void BeginSolid(int vertices) => Begin(_white.Id, vertices);
+    private void BeginSolid(int vertices) => Begin(_white, vertices);
 
-    // Texture before mode, both unchanged between shapes, as raylib's own drawing does; switching the batch's
-    // mode would reset its texture.
-    private static void Begin(uint texture, int vertices)
-    {
-        Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-    }
+    private void Begin(uint texture, int vertices) => _canvas.BeginQuads(texture, vertices);
 
-    private static void End()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private void End() => _canvas.EndQuads();
 
-    // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
+    // Corners in the batch's order: top-left, bottom-left, bottom-right, top-right.
     private void Quad(UiBox b, Color4 tl, Color4 tr, Color4 br, Color4 bl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl)
     {
         V(new(b.X, b.Y), tl, uvTl);
@@ -372,9 +361,7 @@ public sealed class UiPainter
     private void V(Vector2 p, Color4 c, Vector2 uv)
     {
         var s = Vector2.Transform(p, Transform);
-        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha));
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
+        _canvas.Vertex(s, Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha), uv);
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

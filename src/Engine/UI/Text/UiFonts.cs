@@ -1,4 +1,3 @@
-using Raylib_cs;
 
 namespace Engine;
 
@@ -35,6 +34,9 @@ public sealed class UiFonts : IDisposable
     private readonly AtlasSizePolicy _sizes = new();
     private FontFace? _regular, _bold;
     private long _frame;
+
+    /// <summary>The window's 2D drawing that rasterises atlases; without it there are none.</summary>
+    internal ICanvasDevice? Device { get; set; }
 
     public UiFonts(string? directory = null, Func<bool>? hasWindow = null)
     {
@@ -87,7 +89,7 @@ public sealed class UiFonts : IDisposable
     /// <summary>The atlas of a fallback face holding every character asked of it so far; null without a window.</summary>
     internal FontAtlas? FallbackAtlas(int face, float pixelSize)
     {
-        if (!_hasWindow() || face <= 0 || Fallback(face - 1) is not { Data: not null } f) return null;
+        if (!_hasWindow() || Device is not { } device || face <= 0 || Fallback(face - 1) is not { Data: not null } f) return null;
         var size = Math.Clamp((int)MathF.Round(pixelSize / 2f) * 2, 8, 256);
         var wanted = _wanted[face - 1];
         if (_fallbackAtlases.TryGetValue((face, size), out var known) && known.wantedCount == wanted.Count) return known.atlas;
@@ -95,7 +97,7 @@ public sealed class UiFonts : IDisposable
         // new titles coming into view costs one atlas (the characters still missing show in the next pass).
         if (known.atlas != null && known.frame == _frame) return known.atlas;
         known.atlas?.Unload();
-        var atlas = wanted.Count == 0 ? null : FontAtlas.Create(f, size, wanted.Order().ToArray());
+        var atlas = wanted.Count == 0 ? null : FontAtlas.Create(device, f, size, wanted.Order().ToArray());
         _fallbackAtlases[(face, size)] = (atlas, wanted.Count, _frame);
         return atlas;
     }
@@ -124,12 +126,12 @@ public sealed class UiFonts : IDisposable
     /// <summary>The atlas to draw text of this many screen pixels with; null without a window or font file.</summary>
     internal FontAtlas? Atlas(bool bold, float pixelSize)
     {
-        if (!_hasWindow()) return null;
+        if (!_hasWindow() || Device is not { } device) return null;
         var loaded = bold ? _loadedBold : _loadedRegular;
         var size = _sizes.Choose(bold, pixelSize, loaded, _frame, System.Diagnostics.Stopwatch.GetTimestamp());
         if (!_atlases.TryGetValue((bold, size), out var atlas))
         {
-            atlas = FontAtlas.Create(Face(bold), size);
+            atlas = FontAtlas.Create(device, Face(bold), size);
             // A face that cannot be rasterised is remembered as null, so it is not tried every frame.
             _atlases[(bold, size)] = atlas;
             if (atlas != null) loaded.Add(size);
@@ -182,48 +184,42 @@ public sealed class UiFonts : IDisposable
 }
 
 /// <summary>Glyphs of one face rasterised at one pixel size on the GPU.</summary>
-internal sealed unsafe class FontAtlas
+internal sealed class FontAtlas
 {
     private readonly Dictionary<int, int> _index = new();
+    private readonly ICanvasDevice _device;
+    private readonly FontAtlasData _data;
     private readonly int _fallback;
 
     private readonly bool _hasFallback;
 
-    private FontAtlas(Font font)
+    private FontAtlas(ICanvasDevice device, FontAtlasData data)
     {
-        Font = font;
-        for (var i = 0; i < font.GlyphCount; i++)
+        _device = device;
+        _data = data;
+        var glyphs = data.Glyphs;
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            _index[font.Glyphs[i].Value] = i;
-            if (font.Glyphs[i].Value != '?') continue;
+            _index[glyphs[i].Codepoint] = i;
+            if (glyphs[i].Codepoint != '?') continue;
             _fallback = i;
             _hasFallback = true;
         }
     }
 
-    public Font Font { get; }
-    public int BaseSize => Font.BaseSize;
-    public uint TextureId => Font.Texture.Id;
-    public int TextureWidth => Font.Texture.Width;
-    public int TextureHeight => Font.Texture.Height;
+    public int BaseSize => _data.BaseSize;
+    public uint TextureId => _data.Texture;
+    public int TextureWidth => _data.TextureWidth;
+    public int TextureHeight => _data.TextureHeight;
 
     private long _lastUsedFrame;
     private long _lastUsedTimestamp;
 
-    public static FontAtlas? Create(FontFace face, int size, int[]? codepoints = null)
+    public static FontAtlas? Create(ICanvasDevice device, FontFace face, int size, int[]? codepoints = null)
     {
         if (face.Data == null) return null;
         codepoints ??= UiFonts.Codepoints;
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, size, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // raylib keeps a CPU copy of every glyph for drawing into images; text is only drawn from the texture.
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-        return new FontAtlas(font);
+        return device.LoadFont(face.Data, size, codepoints) is { } data ? new FontAtlas(device, data) : null;
     }
 
     public void MarkUsed(long frame)
@@ -237,7 +233,7 @@ internal sealed unsafe class FontAtlas
         _lastUsedFrame < frame && System.Diagnostics.Stopwatch.GetElapsedTime(_lastUsedTimestamp, now) > time;
 
     /// <summary>Source rectangle in the atlas and placement offsets at the atlas size, padding included.</summary>
-    public bool TryGlyph(int codepoint, out Rectangle source, out float offsetX, out float offsetY)
+    public bool TryGlyph(int codepoint, out UiBox source, out float offsetX, out float offsetY)
     {
         if (!_index.TryGetValue(codepoint, out var i))
         {
@@ -249,14 +245,13 @@ internal sealed unsafe class FontAtlas
             }
             i = _fallback;
         }
-        var rec = Font.Recs[i];
-        var g = Font.Glyphs[i];
-        float pad = Font.GlyphPadding;
-        source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var g = _data.Glyphs[i];
+        float pad = _data.Padding;
+        source = new UiBox(g.X - pad, g.Y - pad, g.Width + 2 * pad, g.Height + 2 * pad);
         offsetX = g.OffsetX - pad;
         offsetY = g.OffsetY - pad;
-        return rec.Width > 0 && rec.Height > 0;
+        return g.Width > 0 && g.Height > 0;
     }
 
-    public void Unload() => Raylib.UnloadFont(Font);
+    public void Unload() => _device.UnloadTexture(_data.Texture);
 }

@@ -13,7 +13,7 @@ namespace Engine;
 /// while mixing and while this callback runs, so any such call per frame would wait on the device.
 /// Every call checks the device first, because raylib crashes on audio calls without one.
 /// </summary>
-internal sealed unsafe class RaylibAudioOutput : IDisposable
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     /// <summary>Frames the feed can hold ahead of the device: about a third of a second.</summary>
     public const int FeedFrames = 16384;
