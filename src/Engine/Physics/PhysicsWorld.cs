@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly List<ColliderState> _colliders = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<AntiRollBar> _antiRollBars = new();
     private readonly List<ConfigurableJoint> _joints = new();
@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        Channel = runtime.Changes.OpenChannel("physics");
         _world = new World();
         _world.BroadPhaseFilter = new ContactFilter(this);
         _triggers = new TriggerTracker(this);
@@ -36,9 +37,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     }
 
     public Runtime Runtime => _runtime;
+
+    /// <summary>The runtime's physics world, or null when none is installed.</summary>
+    internal static PhysicsWorld? Of(Runtime runtime) => runtime.GetService<PhysicsWorld>();
+
+    /// <summary>
+    /// The journal channel of what the world holds copies of: every collider and body component (their
+    /// settings, enabled flags and layers) and the transforms of static colliders.
+    /// </summary>
+    internal ChangeChannel Channel { get; }
     internal World Jitter => _world;
     /// <summary>The trigger colliders, in the order they were added (so their reports keep that order).</summary>
-    internal List<Collider> CollidersForTriggers
+    internal List<ColliderState> CollidersForTriggers
     {
         get
         {
@@ -53,7 +63,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         }
     }
 
-    private readonly List<Collider> _triggerList = new();
+    private readonly List<ColliderState> _triggerList = new();
     private bool _triggerListDirty = true;
     internal bool IsDisposed => _disposed;
 
@@ -101,6 +111,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
             _dampingStep = dt;
             foreach (var rb in _bodies) ApplyDamping(rb);
         }
+        foreach (var rb in _bodies)
+            if (rb.SeenSettings != rb.SettingsVersion) ApplySettings(rb);
         ReadTransforms();
         SyncStructure();
         foreach (var j in _joints) j.Sync(this);
@@ -164,6 +176,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         rb.PrevRot = rb.CurrRot = rot;
         rb.KinematicTargetActive = false;
         RecordWritten(rb);
+        rb.SeenSettings = rb.SettingsVersion;
+        rb.MassBuiltFrom = null;
+        _runtime.Changes.Watch(rb, Channel);
         _bodies.Add(rb);
         _bodiesVersion++;
         _structureDirty = true;
@@ -197,6 +212,35 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         var linear = 1f - 1f / (1f + rb.Drag * dt);
         var angular = 1f - 1f / (1f + rb.AngularDrag * dt);
         rb.Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
+    /// <summary>The library body this world holds for a rigid body, if any.</summary>
+    internal RigidBody? FindBody(Rigidbody rb) => rb.Body;
+
+    /// <summary>Brings a body in line with its component's settings (written through Track).</summary>
+    internal void ApplySettings(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || _disposed) return;
+        rb.SeenSettings = rb.SettingsVersion;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.SetActivationState(true);
+        }
+        if (body.AffectedByGravity != rb.UseGravity) body.AffectedByGravity = rb.UseGravity;
+        var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        if (body.EnableCcd != rb.ContinuousCollision) body.EnableCcd = rb.ContinuousCollision;
+        ApplyDamping(rb);
+        var massFrom = (rb.Mass, rb.AutomaticCenterOfMass, rb.AuthoredCenterOfMass);
+        if (rb.MassBuiltFrom != massFrom)
+        {
+            rb.MassDirty = true;
+            RefreshMass(rb);
+        }
     }
 
     internal void RefreshMass(Rigidbody rb)

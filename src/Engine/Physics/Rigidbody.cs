@@ -31,8 +31,10 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;
-    internal List<Collider> Colliders = new();
+    internal List<ColliderState> Colliders = new();
     internal bool MassDirty = true;
+    internal int SeenSettings = -1;
+    internal (float, bool, Vector3)? MassBuiltFrom;
     /// <summary>Where the body's centre of mass sits from the object's origin, in the object's rotated frame.</summary>
     internal Vector3 ComOffset;
 
@@ -57,10 +59,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
-            if (_mass == value) return;
-            _mass = value;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            Track(ref _mass, value);
         }
     }
 
@@ -70,15 +69,7 @@ public sealed class Rigidbody : Component
         get => _kinematic;
         set
         {
-            if (_kinematic == value) return;
-            _kinematic = value;
-            if (Body != null)
-            {
-                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                Body.Velocity = default;
-                Body.AngularVelocity = default;
-                Body.SetActivationState(true);
-            }
+            if (!Track(ref _kinematic, value)) return;
             _kinematicVelocity = _kinematicAngularVelocity = default;
             ClearPending();
         }
@@ -87,7 +78,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+        set => Track(ref _useGravity, value);
     }
 
     /// <summary>Keeps the body from turning (a walking character's capsule); its rotation still follows its Transform.</summary>
@@ -96,9 +87,7 @@ public sealed class Rigidbody : Component
         get => _freezeRotation;
         set
         {
-            if (_freezeRotation == value) return;
-            _freezeRotation = value;
-            if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            Track(ref _freezeRotation, value);
         }
     }
 
@@ -106,20 +95,20 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = MathF.Max(0f, value); World?.ApplyDamping(this); }
+        set => Track(ref _drag, MathF.Max(0f, value));
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = MathF.Max(0f, value); World?.ApplyDamping(this); }
+        set => Track(ref _angularDrag, MathF.Max(0f, value));
     }
 
     /// <summary>Sweeps fast movement so it can't pass through thin colliders (costs more).</summary>
     public bool ContinuousCollision
     {
         get => _ccd;
-        set { _ccd = value; if (Body != null) Body.EnableCcd = value; }
+        set => Track(ref _ccd, value);
     }
 
     /// <summary>Draws the object between the last two physics poses, for smooth motion at any frame rate.</summary>
@@ -132,10 +121,11 @@ public sealed class Rigidbody : Component
         get => _automaticCenterOfMass && Body != null ? ComOffset : _centerOfMass;
         set
         {
+            // Both in one change, so the world places the mass once.
+            if (_centerOfMass == value && !_automaticCenterOfMass) return;
             _centerOfMass = value;
             _automaticCenterOfMass = false;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            NoteSettingsChanged();
         }
     }
 
@@ -145,14 +135,15 @@ public sealed class Rigidbody : Component
         get => _automaticCenterOfMass;
         set
         {
-            if (_automaticCenterOfMass == value) return;
-            _automaticCenterOfMass = value;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            Track(ref _automaticCenterOfMass, value);
         }
     }
 
     internal Vector3 AuthoredCenterOfMass => _centerOfMass;
+
+    // Every setting above is written through Track: the world takes the new values at once (and would
+    // at its next step anyway, comparing the settings version it last applied).
+    private protected override void OnSettingChanged() => World?.ApplySettings(this);
 
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
 
@@ -329,8 +320,10 @@ public sealed class Rigidbody : Component
     {
         Body = null;
         World = null;
-        Colliders = new List<Collider>();
+        Colliders = new List<ColliderState>();
         MassDirty = true;
+        SeenSettings = -1;
+        MassBuiltFrom = null;
         WrittenVersion = -1;
         KinematicTargetActive = false;
         ClearPending();

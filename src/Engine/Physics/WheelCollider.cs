@@ -316,7 +316,7 @@ public sealed class WheelCollider : Component
 
     private RigidBody? GroundBody()
     {
-        var body = _hitCollider?.Shape?.RigidBody;
+        var body = _hitCollider is { } hit ? PhysicsWorld.Of(Runtime)?.FindState(hit)?.Shape?.RigidBody : null;
         return body != null && body.MotionType != MotionType.Static ? body : null;
     }
 

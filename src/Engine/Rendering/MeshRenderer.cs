@@ -27,7 +27,7 @@ public sealed class MeshRenderer : Component, ISlotted
         set
         {
             _mesh = value;
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class MeshRenderer : Component, ISlotted
         set
         {
             _visible = value;
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class MeshRenderer : Component, ISlotted
         {
             _shared = value;
             _instance = null;
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -69,14 +69,14 @@ public sealed class MeshRenderer : Component, ISlotted
             {
                 var source = _shared ?? Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Default");
                 _instance = source.Clone($"{source.Name} (Instance)");
-                BatchedChanged();
+                NoteSettingsChanged();
             }
             return _instance;
         }
         set
         {
             _instance = value ?? throw new ArgumentNullException(nameof(value));
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -106,17 +106,8 @@ public sealed class MeshRenderer : Component, ISlotted
 
     protected internal override void OnEnable() => RenderRegistry.Of(Runtime).Renderers.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        RenderRegistry.Of(Runtime).Renderers.Remove(this);
-        BatchedChanged();
-    }
-
-    // A batch drawing this renderer must look at it again.
-    private void BatchedChanged()
-    {
-        if (BatchedBy != null) Runtime.NoteWatchedChange();
-    }
+    // A batch drawing this renderer watches it: the journal tells the batch of the disable.
+    protected internal override void OnDisable() => RenderRegistry.Of(Runtime).Renderers.Remove(this);
 
     protected override void OnCopied()
     {
