@@ -43,7 +43,7 @@ public abstract class Collider : Component, ICollider
         {
             if (!IsActiveAndEnabled) return null;
             var state = PhysicsWorld.Of(Runtime)?.FindState(this);
-            return state?.Shape != null ? state.AttachedTo : PhysicsWorld.FindOwner(Transform);
+            return state?.Shape != null ? state.AttachedTo?.Rigidbody : PhysicsWorld.FindOwnerOf(Transform);
         }
     }
 

@@ -14,7 +14,7 @@ internal sealed class ColliderState(Collider collider, int id)
     public readonly Collider Collider = collider;
     public readonly int Id = id;
     public RigidBodyShape? Shape;
-    public Rigidbody? AttachedTo;
+    public BodyState? AttachedTo;
     public RigidBody? StaticBody;
     public bool GeometryDirty = true;
     // Pose of this collider's frame in its body object's frame (static: identity), with the combined scale.

@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
                     var part = (ColliderShape)c.Shape;
                     part.Translation = ShapeOffset(c, owner).ToJ();
                     part.Transformation = (q * c.ShapeRotation).ToMatrix();
-                    owner.Body!.SetActivationState(true);
+                    owner.Body.SetActivationState(true);
                 }
             }
             else
@@ -186,7 +186,7 @@ public sealed partial class PhysicsWorld
         {
             if (rb.MassDirty) RecomputeMass(rb);
             var mat = SolidMaterial(rb);
-            if (rb.Body!.Friction != mat.Friction) rb.Body.Friction = mat.Friction;
+            if (rb.Body.Friction != mat.Friction) rb.Body.Friction = mat.Friction;
             if (rb.Body.Restitution != mat.Bounciness) rb.Body.Restitution = mat.Bounciness;
         }
         _structureDirty = false;
@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld
         if (_structureDirty && !_disposed) SyncStructure();
     }
 
-    private void AttachCollider(ColliderState c, Rigidbody? owner)
+    private void AttachCollider(ColliderState c, BodyState? owner)
     {
         if (owner != null)
         {
@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
             var inner = c.BuildShape(s, out var shapeRot);
             c.ShapeRotation = shapeRot;
             var shape = new ColliderShape(c, inner, ShapeOffset(c, owner).ToJ(), (q * shapeRot).ToMatrix());
-            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             owner.MassDirty = true;
             c.Shape = shape;
@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Centre of a collider's shape in its body's frame (the body's origin is its centre of mass).</summary>
-    private static Vector3 ShapeOffset(ColliderState c, Rigidbody owner) =>
+    private static Vector3 ShapeOffset(ColliderState c, BodyState owner) =>
         c.RelPos + Vector3.Transform(c.RelScale * c.Center, c.RelRot) - owner.ComOffset;
 
     /// <summary>
@@ -309,7 +309,7 @@ public sealed partial class PhysicsWorld
 
     // The first solid collider by id (the order they came to this world), not by the order shapes were last
     // rebuilt in: resizing one collider must not hand the body another's surface.
-    private static PhysicsMaterial SolidMaterial(Rigidbody rb)
+    private static PhysicsMaterial SolidMaterial(BodyState rb)
     {
         ColliderState? first = null;
         foreach (var c in rb.Colliders)
@@ -318,9 +318,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass, inertia and centre of mass from the solid colliders, scaled to the body's mass.</summary>
-    private void RecomputeMass(Rigidbody rb)
+    private void RecomputeMass(BodyState rb)
     {
-        var body = rb.Body!;
+        var body = rb.Body;
         float volume = 0f;
         var weighted = Vector3.Zero;
         foreach (var c in rb.Colliders)

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
+        _rayIgnore = ignore != null ? FindBody(ignore)?.Body : null;
         _rayTriggers = hitTriggers;
         var found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null,
             out var proxy, out var normal, out var lambda);
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         var from = origin.ToJ();
         var way = dir.ToJ();
         _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
+        _rayIgnore = ignore != null ? FindBody(ignore)?.Body : null;
         _rayTriggers = hitTriggers;
         _rayIgnoreJoined = true;
         var found = _world.DynamicTree.SweepCastSphere(radius, in from, in way, maxDistance, _sweepPre, null,
@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         _overlapCandidates.Clear();
         var sink = new OverlapSink(_overlapCandidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var ignored = ignore?.Body;
+        var ignored = ignore != null ? FindBody(ignore)?.Body : null;
         var found = false;
         foreach (var proxy in _overlapCandidates)
         {

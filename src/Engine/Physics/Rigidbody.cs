@@ -29,29 +29,9 @@ public sealed class Rigidbody : Component
     private Vector3 _force, _torque, _impulse, _angularImpulse, _accel, _angularAccel, _dv, _dw;
     private bool _hasPending;
 
-    internal RigidBody? Body;
-    internal PhysicsWorld? World;
-    internal List<ColliderState> Colliders = new();
-    internal bool MassDirty = true;
-    internal int SeenSettings = -1;
-    internal (float, bool, Vector3)? MassBuiltFrom;
-    /// <summary>Where the body's centre of mass sits from the object's origin, in the object's rotated frame.</summary>
-    internal Vector3 ComOffset;
-
-    // What the physics layer last wrote to (or read from) the Transform, to tell outside writes apart.
-    internal Vector3 WrittenPos;
-    internal Quaternion WrittenRot = Quaternion.Identity;
-    internal int WrittenVersion = -1;
-    internal Vector3 LastBodyPos;
-    internal Quaternion LastBodyRot;
-
-    // Poses before and after the last step, for drawing in between.
-    internal Vector3 PrevPos, CurrPos;
-    internal Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity;
-
-    internal bool KinematicTargetActive;
-    internal Vector3 KinematicTargetPos;
-    internal Quaternion KinematicTargetRot = Quaternion.Identity;
+    // The world's state of this body (side table), while it is enabled in a world.
+    private BodyState? State => Owner is { } o && PhysicsWorld.Of(o.Runtime) is { } w ? w.FindBody(this) : null;
+    private PhysicsWorld? World => Owner is { } o ? PhysicsWorld.Of(o.Runtime) : null;
 
     public float Mass
     {
@@ -118,7 +98,7 @@ public sealed class Rigidbody : Component
     /// Setting it turns automatic placement off; a low centre of mass keeps cars on their wheels.</summary>
     public Vector3 CenterOfMass
     {
-        get => _automaticCenterOfMass && Body != null ? ComOffset : _centerOfMass;
+        get => _automaticCenterOfMass && State is { } st ? st.ComOffset : _centerOfMass;
         set
         {
             // Both in one change, so the world places the mass once.
@@ -145,29 +125,29 @@ public sealed class Rigidbody : Component
     // at its next step anyway, comparing the settings version it last applied).
     private protected override void OnSettingChanged() => World?.ApplySettings(this);
 
-    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass => State is { } st ? st.Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
 
     /// <summary>Metres per second after the last step; zero while asleep.</summary>
     public Vector3 Velocity
     {
-        get => Body == null ? _velocity : Body.IsActive ? Body.Velocity.ToN() : Vector3.Zero;
+        get => State?.Body is not { } body ? _velocity : body.IsActive ? body.Velocity.ToN() : Vector3.Zero;
         set
         {
             _velocity = value;
             if (_kinematic) _kinematicVelocity = value;
-            if (Body != null) Body.Velocity = value.ToJ();
+            if (State?.Body is { } body) body.Velocity = value.ToJ();
         }
     }
 
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body == null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToN() : Vector3.Zero;
+        get => State?.Body is not { } body ? _angularVelocity : body.IsActive ? body.AngularVelocity.ToN() : Vector3.Zero;
         set
         {
             _angularVelocity = value;
             if (_kinematic) _kinematicAngularVelocity = value;
-            if (Body != null) Body.AngularVelocity = value.ToJ();
+            if (State?.Body is { } body) body.AngularVelocity = value.ToJ();
         }
     }
 
@@ -177,20 +157,20 @@ public sealed class Rigidbody : Component
     /// <summary>The object's position as the physics world holds it (may lead the drawn pose when interpolating).</summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Position.ToN() - Vector3.Transform(ComOffset, Body.Orientation.ToN()) : Transform.Position;
+        get => State is { } st ? st.Body.Position.ToN() - Vector3.Transform(st.ComOffset, st.Body.Orientation.ToN()) : Transform.Position;
         set
         {
-            if (World != null && Body != null) World.Teleport(this, value, Rotation);
+            if (State != null) World!.Teleport(this, value, Rotation);
             else Transform.Position = value;
         }
     }
 
     public Quaternion Rotation
     {
-        get => Body != null ? Body.Orientation.ToN() : Transform.Rotation;
+        get => State is { } st ? st.Body.Orientation.ToN() : Transform.Rotation;
         set
         {
-            if (World != null && Body != null) World.Teleport(this, Position, value);
+            if (State != null) World!.Teleport(this, Position, value);
             else Transform.Rotation = value;
         }
     }
@@ -198,19 +178,19 @@ public sealed class Rigidbody : Component
     /// <summary>Kinematic: glides to the position during the next step, pushing bodies in the way. Dynamic: teleports.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (_kinematic && World != null) World.SetKinematicTarget(this, position, KinematicTargetActive ? KinematicTargetRot : Rotation);
+        if (_kinematic && State is { } st) World!.SetKinematicTarget(st, position, st.KinematicTargetActive ? st.KinematicTargetRot : Rotation);
         else Position = position;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
-        if (_kinematic && World != null) World.SetKinematicTarget(this, KinematicTargetActive ? KinematicTargetPos : Position, rotation);
+        if (_kinematic && State is { } st) World!.SetKinematicTarget(st, st.KinematicTargetActive ? st.KinematicTargetPos : Position, rotation);
         else Rotation = rotation;
     }
 
-    public bool IsSleeping => Body != null && !Body.IsActive;
-    public void Sleep() => Body?.SetActivationState(false);
-    public void WakeUp() => Body?.SetActivationState(true);
+    public bool IsSleeping => State is { } st && !st.Body.IsActive;
+    public void Sleep() => State?.Body.SetActivationState(false);
+    public void WakeUp() => State?.Body.SetActivationState(true);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -263,10 +243,9 @@ public sealed class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Turns the accumulated pushes into velocity; called just before the world step.</summary>
-    internal void ApplyPending(float dt)
+    internal void ApplyPending(RigidBody? body, float dt)
     {
         if (!_hasPending) return;
-        var body = Body;
         if (body == null || _kinematic)
         {
             ClearPending();
@@ -303,11 +282,7 @@ public sealed class Rigidbody : Component
     internal Vector3 StartVelocity => _velocity;
     internal Vector3 StartAngularVelocity => _angularVelocity;
 
-    protected internal override void OnEnable()
-    {
-        World = Runtime.InstallPhysics();
-        World.AddRigidbody(this);
-    }
+    protected internal override void OnEnable() => Runtime.InstallPhysics().AddRigidbody(this);
 
     protected internal override void OnDisable()
     {
@@ -316,16 +291,5 @@ public sealed class Rigidbody : Component
         World?.RemoveRigidbody(this);
     }
 
-    protected override void OnCopied()
-    {
-        Body = null;
-        World = null;
-        Colliders = new List<ColliderState>();
-        MassDirty = true;
-        SeenSettings = -1;
-        MassBuiltFrom = null;
-        WrittenVersion = -1;
-        KinematicTargetActive = false;
-        ClearPending();
-    }
+    protected override void OnCopied() => ClearPending();
 }

@@ -65,7 +65,7 @@ public class ColliderChangeTests
 
         public string Observe()
         {
-            var body = Crate.IsActiveAndEnabled ? World.FindBody(Crate) : null;
+            var body = World.FindBody(Crate)?.Body;
             var wallBody = World.FindState(Wall)?.StaticBody;
             var bodyText = body == null
                 ? "body none"
