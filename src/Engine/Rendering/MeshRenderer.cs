@@ -24,22 +24,14 @@ public sealed class MeshRenderer : Component, ISlotted
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            _mesh = value;
-            NoteSettingsChanged();
-        }
+        set => Track(ref _mesh, value);
     }
 
     /// <summary>Hidden renderers stay enabled (and keep their material) but are not drawn.</summary>
     public bool Visible
     {
         get => _visible;
-        set
-        {
-            _visible = value;
-            NoteSettingsChanged();
-        }
+        set => Track(ref _visible, value);
     }
 
     /// <summary>The object's layer; cameras draw it when their culling mask has this bit.</summary>
