@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The batches made by one <see cref="StaticBatching.Combine"/> call. Before drawing, whenever one of the
-/// runtime's watched transforms has moved or a batched renderer or a layer has changed, it checks its
+/// The batches made by one <see cref="StaticBatching.Combine"/> call. Before drawing, whenever the journal's
+/// batch channel has grown (a batched renderer or its transform changed) or a linked material changed, it checks its
 /// renderers: one that moved, changed mesh, material or layer, was hidden, disabled or destroyed leaves
 /// its batch (which is combined again without it) and draws on its own from then on.
 /// </summary>
