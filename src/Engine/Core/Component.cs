@@ -40,10 +40,40 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Owner is { IsTemplate: false } o) o.Runtime.StructureChanged();
+            if (Owner is { IsTemplate: false } o) o.Runtime.Changes.Toggled(Watchers);
             Owner?.Runtime.Lifecycle.RefreshEnabled(this);
         }
     }
+
+    /// <summary>Grows whenever a setting written through <see cref="Track{T}"/> changes value.</summary>
+    public int SettingsVersion { get; private set; }
+
+    /// <summary>The change channels watching this component (see <see cref="ChangeJournal"/>).</summary>
+    internal uint Watchers;
+
+    /// <summary>
+    /// The one way to write a setting that a system holds a copy of: stores the value and, when it
+    /// differs, raises <see cref="SettingsVersion"/> and records the change in the runtime's journal.
+    /// Returns whether the value changed.
+    /// </summary>
+    protected bool Track<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        NoteSettingsChanged();
+        return true;
+    }
+
+    /// <summary>The same record as <see cref="Track{T}"/>, for a setting that is not one field (a list's rows).</summary>
+    protected void NoteSettingsChanged()
+    {
+        SettingsVersion++;
+        if (Owner is { IsTemplate: false } o) o.Runtime.Changes.SettingChanged(this);
+        OnSettingChanged();
+    }
+
+    /// <summary>Called after every <see cref="Track{T}"/> change, for a system that must answer at once.</summary>
+    private protected virtual void OnSettingChanged() { }
 
     public bool IsActiveAndEnabled => _enabled && !Destroyed && Owner != null && Owner.ActiveInHierarchy;
 
@@ -86,6 +116,7 @@ public abstract class Component
         c.Owner = null!;
         c.Created = c.Started = c.EnableDelivered = c.Destroyed = c.StartQueued = false;
         c.UpdateSlot = c.LateSlot = c.FixedSlot = -1;
+        c.Watchers = 0;
         c.OnCopied();
         return c;
     }

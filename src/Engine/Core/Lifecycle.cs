@@ -83,6 +83,8 @@ public sealed class Lifecycle
         var shouldRun = c.IsActiveAndEnabled;
         if (shouldRun == c.EnableDelivered) return;
         c.EnableDelivered = shouldRun;
+        // A system watching this component must look again; nobody else is told.
+        if (c.Watchers != 0) _runtime.Changes.Toggled(c.Watchers);
         var hooks = HooksOf(c.GetType());
         if (shouldRun)
         {
@@ -185,7 +187,8 @@ public sealed class Lifecycle
         }
         _runtime.Routines.StopAll(c);
         c.Destroyed = true;
-        _runtime.StructureChanged();
+        _runtime.Changes.Record(ChangeKind.Components);
+        if (c.Watchers != 0) _runtime.Changes.Toggled(c.Watchers);
         if (c.Created) Invoke(c, static x => x.OnDestroyed());
     }
 

@@ -63,30 +63,8 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
     public Lifecycle Lifecycle { get; }
 
-    /// <summary>Grows whenever any object of this runtime changes parent; caches of who sits under whom compare it.</summary>
-    internal int HierarchyVersion { get; private set; }
-
-    internal void HierarchyChanged()
-    {
-        HierarchyVersion++;
-        StructureVersion++;
-    }
-
-    /// <summary>
-    /// Grows whenever an object changes parent, sibling place or active state, goes away, or a component
-    /// is added, removed, enabled or disabled; the UI lays out again only then (or when a widget changes).
-    /// </summary>
-    internal int StructureVersion { get; private set; }
-
-    internal void StructureChanged() => StructureVersion++;
-
-    /// <summary>
-    /// Grows whenever a watched transform moves or an object changes layer; caches built from standing
-    /// objects (static batches) look again only then.
-    /// </summary>
-    internal int WatchedChanges { get; private set; }
-
-    internal void NoteWatchedChange() => WatchedChanges++;
+    /// <summary>What changed in this runtime: the versions caches compare (see <see cref="ChangeJournal"/>).</summary>
+    public ChangeJournal Changes { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public PlatformServices Platform { get; }

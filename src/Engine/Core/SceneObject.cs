@@ -22,6 +22,7 @@ public sealed class SceneObject
             Scene = runtime.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
             _activeInHierarchy = true;
+            runtime.Changes.Record(ChangeKind.Tree);
         }
     }
 
@@ -36,7 +37,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            Runtime.NoteWatchedChange();
+            if (!IsTemplate) Runtime.Changes.LayerChanged(this);
         }
     }
 
@@ -70,7 +71,7 @@ public sealed class SceneObject
         ComponentsVersion++;
         if (!IsTemplate)
         {
-            Runtime.StructureChanged();
+            Runtime.Changes.Record(ChangeKind.Components);
             Runtime.Lifecycle.ComponentAdded(component);
         }
         return component;
@@ -132,7 +133,7 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         if (IsTemplate) return;
-        Runtime.StructureChanged();
+        Runtime.Changes.Toggled(0);
         RefreshHierarchyActive();
     }
 
@@ -210,7 +211,7 @@ public sealed class SceneObject
 
     internal void MarkRemoved()
     {
-        Runtime.StructureChanged();
+        Runtime.Changes.Record(ChangeKind.Tree);
         _removed = true;
         _activeInHierarchy = false;
     }
@@ -219,7 +220,7 @@ public sealed class SceneObject
     {
         if (!_components.Remove(c)) return;
         ComponentsVersion++;
-        Runtime.StructureChanged();
+        if (!IsTemplate) Runtime.Changes.Record(ChangeKind.Components);
     }
 
     /// <summary>Changes whenever a component is added or removed.</summary>
@@ -241,9 +242,6 @@ public sealed class SceneObject
             return hooks;
         }
     }
-
-    /// <summary>The UI's sorting of this object's components, kept by the UI while the components stay the same.</summary>
-    internal UiNodeParts? UiParts { get; set; }
 
     public override string ToString() => Name;
 }

@@ -190,7 +190,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Owner.Runtime.HierarchyChanged();
+        if (!Owner.IsTemplate) Owner.Runtime.Changes.Record(ChangeKind.Reparented);
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -207,7 +207,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
-        Owner.Runtime.StructureChanged();
+        if (!Owner.IsTemplate) Owner.Runtime.Changes.Record(ChangeKind.Tree);
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
@@ -229,14 +229,11 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child)
     {
         _children.Remove(child);
-        Owner.Runtime.StructureChanged();
+        Owner.Runtime.Changes.Record(ChangeKind.Tree);
     }
 
-    /// <summary>Set by caches that rely on this transform standing still: its moves are counted on the runtime.</summary>
-    internal bool Watched { get; set; }
-
-    /// <summary>Set on the transforms of UI rectangles, whose scale and turn the UI layout reads.</summary>
-    internal bool UiWatched { get; set; }
+    /// <summary>The change channels whose caches rely on this transform standing still (see <see cref="ChangeJournal"/>).</summary>
+    internal uint Watchers;
 
     /// <summary>Grows when this transform's own local values or its parent change (not when a parent moves).</summary>
     internal int LocalVersion { get; private set; }
@@ -253,8 +250,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (Watched) Owner.Runtime.NoteWatchedChange();
-        if (UiWatched) UiLayoutChanges.Note();
+        if (Watchers != 0) Owner.Runtime.Changes.WatchedMoved(Watchers);
         if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();

@@ -18,17 +18,17 @@ public sealed class AntiRollBar : Component
     {
         if (LeftWheel is not { } l || RightWheel is not { } r) return;
         if (!l.IsActiveAndEnabled || !r.IsActiveAndEnabled) return;
-        var rb = l.BodyThisStep;
-        if (rb?.Body == null || rb != r.BodyThisStep || rb.IsKinematic || rb.IsSleeping) return;
+        var rb = l.BodyStateThisStep;
+        if (rb == null || rb != r.BodyStateThisStep || rb.IsKinematic || !rb.Body.IsActive) return;
         var force = (l.CompressionDistance - r.CompressionDistance) * Stiffness;
         if (force == 0f) return;
         if (l.IsGrounded) Push(rb, l, force * dt);
         if (r.IsGrounded) Push(rb, r, -force * dt);
     }
 
-    private static void Push(Rigidbody rb, WheelCollider w, float impulse)
+    private static void Push(BodyState rb, WheelCollider w, float impulse)
     {
-        JitterConvert.AddImpulseAt(rb.Body!, w.SuspensionUp * impulse, w.ContactPoint);
+        JitterConvert.AddImpulseAt(rb.Body, w.SuspensionUp * impulse, w.ContactPoint);
     }
 
     protected internal override void OnEnable() => Runtime.InstallPhysics().AddAntiRollBar(this);

@@ -11,12 +11,12 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; MarkShapeChanged(); } }
+        set => Track(ref _size, value);
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape BuildShape(ColliderState state, Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
-        return new ColliderBoxShape(this, Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
+        return new ColliderBoxShape(state, Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
     }
 }

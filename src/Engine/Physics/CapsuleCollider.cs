@@ -15,22 +15,22 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (_radius != value) { _radius = value; MarkShapeChanged(); } }
+        set => Track(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set { if (_height != value) { _height = value; MarkShapeChanged(); } }
+        set => Track(ref _height, value);
     }
 
     public CapsuleDirection Direction
     {
         get => _direction;
-        set { if (_direction != value) { _direction = value; MarkShapeChanged(); } }
+        set => Track(ref _direction, value);
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape BuildShape(ColliderState state, Vector3 scale, out Quaternion rotation)
     {
         var a = Vector3.Abs(scale);
         float along, across;
@@ -51,6 +51,6 @@ public sealed class CapsuleCollider : Collider
         }
         var r = Positive(_radius * across);
         var cylinder = MathF.Max(0f, _height * along - 2f * r);
-        return new ColliderCapsuleShape(this, r, cylinder);
+        return new ColliderCapsuleShape(state, r, cylinder);
     }
 }

@@ -126,11 +126,11 @@ public sealed class ConfigurableJoint : Component
         Teardown(world);
         if (_released || !IsActiveAndEnabled) { _dirty = false; return; }
         var own = GetComponent<Rigidbody>();
-        if (own?.Body is not { } body2) return; // waits for the body
+        if ((own != null ? world.FindBody(own)?.Body : null) is not { } body2) return; // waits for the body
         RigidBody body1;
         if (_connected != null)
         {
-            if (_connected.Body is not { } b) return;
+            if (world.FindBody(_connected)?.Body is not { } b) return;
             body1 = b;
         }
         else body1 = world.Jitter.NullBody;

@@ -15,21 +15,21 @@ public sealed class CylinderCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (_radius != value) { _radius = value; MarkShapeChanged(); } }
+        set => Track(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set { if (_height != value) { _height = value; MarkShapeChanged(); } }
+        set => Track(ref _height, value);
     }
 
     internal override bool RoundAboutUp => true;
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape BuildShape(ColliderState state, Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
         var a = Vector3.Abs(scale);
-        return new ColliderCylinderShape(this, Positive(_height * a.Y), Positive(_radius * MathF.Max(a.X, a.Z)));
+        return new ColliderCylinderShape(state, Positive(_height * a.Y), Positive(_radius * MathF.Max(a.X, a.Z)));
     }
 }

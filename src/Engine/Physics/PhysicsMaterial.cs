@@ -8,6 +8,9 @@ public sealed class PhysicsMaterial
 {
     private float _friction = 0.5f;
     private float _bounciness;
+    private readonly bool _frozen;
+    // The journals of the physics worlds whose colliders use this material.
+    private SharedChangeLinks _journals;
 
     public PhysicsMaterial() { }
 
@@ -17,10 +20,10 @@ public sealed class PhysicsMaterial
         Bounciness = bounciness;
     }
 
-    private static int s_changes;
+    private PhysicsMaterial(bool frozen) => _frozen = frozen;
 
-    /// <summary>Grows whenever any material changes, so physics worlds know when to look at their materials again.</summary>
-    internal static int Changes => Volatile.Read(ref s_changes);
+    /// <summary>Grows on every change of this material.</summary>
+    public int Version { get; private set; }
 
     /// <summary>0 slides freely; 1 is rubber on concrete.</summary>
     public float Friction
@@ -28,8 +31,9 @@ public sealed class PhysicsMaterial
         get => _friction;
         set
         {
+            ThrowIfFrozen();
             _friction = MathF.Max(0f, value);
-            Interlocked.Increment(ref s_changes);
+            Changed();
         }
     }
 
@@ -39,11 +43,29 @@ public sealed class PhysicsMaterial
         get => _bounciness;
         set
         {
+            ThrowIfFrozen();
             _bounciness = Math.Clamp(value, 0f, 1f);
-            Interlocked.Increment(ref s_changes);
+            Changed();
         }
     }
 
-    /// <summary>What a collider without a material uses.</summary>
-    public static PhysicsMaterial Default { get; } = new();
+    /// <summary>What a collider without a material uses; shared by every world, so it cannot be changed.</summary>
+    public static PhysicsMaterial Default { get; } = new(frozen: true);
+
+    /// <summary>Records this material's changes in the journal from now on, as a physics material change.</summary>
+    internal void LinkJournal(ChangeJournal journal)
+    {
+        if (!_frozen) _journals.Link(journal);
+    }
+
+    private void Changed()
+    {
+        Version++;
+        _journals.Record(ChangeKind.PhysicsMaterial);
+    }
+
+    private void ThrowIfFrozen()
+    {
+        if (_frozen) throw new InvalidOperationException("The default physics material is shared by every world; give the collider a material of its own.");
+    }
 }

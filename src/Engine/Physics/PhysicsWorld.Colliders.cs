@@ -6,26 +6,55 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // The side table: what this world holds for each collider, from its first enable until it is destroyed.
+    private readonly Dictionary<Collider, ColliderState> _states = new(ReferenceEqualityComparer.Instance);
+    private int _nextColliderId;
+
+    /// <summary>The world's state of a collider, made on first use (its id orders trigger reports).</summary>
+    internal ColliderState StateOf(Collider c)
+    {
+        if (!_states.TryGetValue(c, out var state))
+        {
+            state = new ColliderState(c, ++_nextColliderId);
+            _states.Add(c, state);
+        }
+        return state;
+    }
+
+    /// <summary>The world's state of a collider, if it has one.</summary>
+    internal ColliderState? FindState(Collider c) => _states.GetValueOrDefault(c);
+
+    /// <summary>Colliders this world holds a state for (tests: destroyed ones leave).</summary>
+    internal int ColliderStateCount => _states.Count;
+
     internal void AddCollider(Collider c)
     {
-        if (_disposed || _colliders.Contains(c)) return;
-        c.World = this;
-        c.GeometryDirty = true;
-        _colliders.Add(c);
+        if (_disposed) return;
+        var state = StateOf(c);
+        if (_colliders.Contains(state)) return;
+        state.GeometryDirty = true;
+        _runtime.Changes.Watch(c, Channel);
+        _colliders.Add(state);
         _structureDirty = true;
         _collidersChanged = true;
     }
 
     internal void RemoveCollider(Collider c)
     {
-        if (!_colliders.Contains(c)) return;
+        if (!_states.TryGetValue(c, out var state) || !_colliders.Contains(state)) return;
         var report = ReportLeaveOnDisable || IsBeingDestroyed(c.Owner);
-        _triggers.ColliderRemoved(c, report);
-        DetachCollider(c);
-        c.AttachedTo = null;
-        _colliders.Remove(c);
+        _triggers.ColliderRemoved(state, report);
+        DetachCollider(state);
+        state.AttachedTo = null;
+        _colliders.Remove(state);
         _structureDirty = true;
         _collidersChanged = true;
+    }
+
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        _states.Remove(c);
     }
 
     private static bool IsBeingDestroyed(SceneObject o)
@@ -41,16 +70,16 @@ public sealed partial class PhysicsWorld
     private (int, int)? _ownersSeen;
 
     /// <summary>Changes when objects change parent or bodies come and go: who belongs to which body may then differ.</summary>
-    internal (int Hierarchy, int Bodies) OwnershipVersion => (_runtime.HierarchyVersion, _bodiesVersion);
-    // Static colliders need a look only when one moved (their transforms are watched), a collider changed
-    // shape, material or set, or a material changed: most steps, none of the town's hundreds did.
+    internal (int Hierarchy, int Bodies) OwnershipVersion => (_runtime.Changes.Version(ChangeKind.Reparented), _bodiesVersion);
+    // Static colliders need a look only when one moved (their transforms are watched), a collider or body
+    // changed a setting, the set changed, or a material changed: most steps, none of the town's hundreds did.
     private int _staticsSeenWatched = -1, _staticsSeenMaterials = -1;
     private bool _collidersChanged = true;
-    private readonly List<Collider> _onBodies = new();
+    private readonly List<ColliderState> _onBodies = new();
     private bool _onBodiesKnown;
 
     /// <summary>The colliders on bodies (moving, kinematic or asleep) as of this step's sync.</summary>
-    internal List<Collider> CollidersOnBodies => _onBodies;
+    internal List<ColliderState> CollidersOnBodies => _onBodies;
 
     /// <summary>
     /// Whether this step's sync found every static collider as the last step left it (and no collider,
@@ -58,22 +87,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool StaticsUnchanged { get; private set; }
 
-    /// <summary>A collider's shape, trigger flag or material changed.</summary>
-    internal void CollidersChanged()
-    {
-        _collidersChanged = true;
-        _structureDirty = true;
-    }
-
     /// <summary>Brings shapes in line with the colliders: new, removed, re-parented, resized or moved ones.</summary>
     private void SyncStructure()
     {
         var ownersKnown = _ownersSeen == OwnershipVersion;
         _ownersSeen = OwnershipVersion;
-        var staticsQuiet = ownersKnown && !_collidersChanged && _staticsSeenWatched == _runtime.WatchedChanges &&
-                           _staticsSeenMaterials == PhysicsMaterial.Changes;
-        _staticsSeenWatched = _runtime.WatchedChanges;
-        _staticsSeenMaterials = PhysicsMaterial.Changes;
+        var journal = _runtime.Changes;
+        var watched = journal.Version(Channel);
+        var materials = journal.Version(ChangeKind.PhysicsMaterial);
+        var staticsQuiet = ownersKnown && !_collidersChanged && _staticsSeenWatched == watched && _staticsSeenMaterials == materials;
+        _staticsSeenWatched = watched;
+        _staticsSeenMaterials = materials;
         _collidersChanged = false;
         StaticsUnchanged = staticsQuiet;
         // A quiet step has nothing to do for static colliders: it walks only those on bodies, as the last
@@ -83,6 +107,13 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < walk.Count; i++)
         {
             var c = walk[i];
+            // A setting written since the shape was built (size, centre, trigger flag, material) rebuilds it.
+            if (c.SeenSettings != c.SettingsVersion)
+            {
+                c.SeenSettings = c.SettingsVersion;
+                c.GeometryDirty = true;
+                c.Material?.LinkJournal(journal);
+            }
             if (staticsQuiet && c.StaticBody != null && !c.GeometryDirty) continue;
             var owner = ownersKnown && c.Shape != null ? c.AttachedTo : FindOwner(c.Transform);
             if (c.Shape == null || c.GeometryDirty || owner != c.AttachedTo)
@@ -113,7 +144,7 @@ public sealed partial class PhysicsWorld
                     var part = (ColliderShape)c.Shape;
                     part.Translation = ShapeOffset(c, owner).ToJ();
                     part.Transformation = (q * c.ShapeRotation).ToMatrix();
-                    owner.Body!.SetActivationState(true);
+                    owner.Body.SetActivationState(true);
                 }
             }
             else
@@ -155,18 +186,21 @@ public sealed partial class PhysicsWorld
         {
             if (rb.MassDirty) RecomputeMass(rb);
             var mat = SolidMaterial(rb);
-            if (rb.Body!.Friction != mat.Friction) rb.Body.Friction = mat.Friction;
+            if (rb.Body.Friction != mat.Friction) rb.Body.Friction = mat.Friction;
             if (rb.Body.Restitution != mat.Bounciness) rb.Body.Restitution = mat.Bounciness;
         }
         _structureDirty = false;
     }
+
+    /// <summary>A collider setting changed: queries before the next step sync first.</summary>
+    internal void MarkStructureDirty() => _structureDirty = true;
 
     private void EnsureSynced()
     {
         if (_structureDirty && !_disposed) SyncStructure();
     }
 
-    private void AttachCollider(Collider c, Rigidbody? owner)
+    private void AttachCollider(ColliderState c, BodyState? owner)
     {
         if (owner != null)
         {
@@ -178,7 +212,7 @@ public sealed partial class PhysicsWorld
             var inner = c.BuildShape(s, out var shapeRot);
             c.ShapeRotation = shapeRot;
             var shape = new ColliderShape(c, inner, ShapeOffset(c, owner).ToJ(), (q * shapeRot).ToMatrix());
-            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             owner.MassDirty = true;
             c.Shape = shape;
@@ -208,12 +242,12 @@ public sealed partial class PhysicsWorld
             c.AttachedTo = null;
             c.StaticBody = body;
             // Moving it must wake the static sweep of the next step.
-            t.Watched = true;
+            _runtime.Changes.Watch(t, Channel);
         }
         c.GeometryDirty = false;
     }
 
-    private void DetachCollider(Collider c)
+    private void DetachCollider(ColliderState c)
     {
         // Every collider is detached before it is attached and when it goes, so the trigger list is made
         // again after any change to which colliders are triggers.
@@ -234,7 +268,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A static collider's own body carries its centre offset and shape orientation.</summary>
-    private static void PlaceStatic(Collider c, RigidBody body, Transform t)
+    private static void PlaceStatic(ColliderState c, RigidBody body, Transform t)
     {
         var rot = t.Rotation;
         body.Orientation = (rot * c.ShapeRotation).ToJ();
@@ -242,7 +276,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Centre of a collider's shape in its body's frame (the body's origin is its centre of mass).</summary>
-    private static Vector3 ShapeOffset(Collider c, Rigidbody owner) =>
+    private static Vector3 ShapeOffset(ColliderState c, BodyState owner) =>
         c.RelPos + Vector3.Transform(c.RelScale * c.Center, c.RelRot) - owner.ComOffset;
 
     /// <summary>
@@ -253,7 +287,7 @@ public sealed partial class PhysicsWorld
     {
         long locals = 0;
         for (var t = part; t != body && t != null; t = t.Parent) locals += t.LocalVersion;
-        return (locals, part.Owner.Runtime.HierarchyVersion, body.LossyScale);
+        return (locals, part.Owner.Runtime.Changes.Version(ChangeKind.Reparented), body.LossyScale);
     }
 
     /// <summary>Pose of a descendant's frame in an ancestor's, scale applied, by composing local values.</summary>
@@ -273,17 +307,20 @@ public sealed partial class PhysicsWorld
         s *= rootScale;
     }
 
-    private static PhysicsMaterial SolidMaterial(Rigidbody rb)
+    // The first solid collider by id (the order they came to this world), not by the order shapes were last
+    // rebuilt in: resizing one collider must not hand the body another's surface.
+    private static PhysicsMaterial SolidMaterial(BodyState rb)
     {
+        ColliderState? first = null;
         foreach (var c in rb.Colliders)
-            if (!c.IsTrigger) return c.Material ?? PhysicsMaterial.Default;
-        return PhysicsMaterial.Default;
+            if (!c.IsTrigger && (first == null || c.Id < first.Id)) first = c;
+        return first?.Material ?? PhysicsMaterial.Default;
     }
 
     /// <summary>Mass, inertia and centre of mass from the solid colliders, scaled to the body's mass.</summary>
-    private void RecomputeMass(Rigidbody rb)
+    private void RecomputeMass(BodyState rb)
     {
-        var body = rb.Body!;
+        var body = rb.Body;
         float volume = 0f;
         var weighted = Vector3.Zero;
         foreach (var c in rb.Colliders)
@@ -326,5 +363,6 @@ public sealed partial class PhysicsWorld
         }
         body.SetMassInertia(in inertia, rb.Mass, false);
         rb.MassDirty = false;
+        rb.MassBuiltFrom = (rb.Mass, rb.AutomaticCenterOfMass, rb.AuthoredCenterOfMass);
     }
 }

@@ -13,14 +13,15 @@ public sealed partial class PhysicsWorld
         obj.Transform.SetPositionAndRotation(position, Quaternion.Normalize(rotation));
         foreach (var rb in obj.GetComponentsInChildren<Rigidbody>())
         {
-            if (rb.Body is not { } body) continue;
+            if (FindBody(rb) is not { } state) continue;
+            var body = state.Body;
             var t = rb.Transform;
-            PlaceBody(rb, t.Position, t.Rotation);
+            PlaceBody(state, t.Position, t.Rotation);
             body.Velocity = default;
             body.AngularVelocity = default;
             rb.ForgetMotion();
             body.SetActivationState(true);
-            RecordWritten(rb);
+            RecordWritten(state);
         }
         foreach (var wheel in obj.GetComponentsInChildren<WheelCollider>()) wheel.StopTurning();
     }

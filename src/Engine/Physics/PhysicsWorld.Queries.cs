@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
+        _rayIgnore = ignore != null ? FindBody(ignore)?.Body : null;
         _rayTriggers = hitTriggers;
         var found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null,
             out var proxy, out var normal, out var lambda);
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         var from = origin.ToJ();
         var way = dir.ToJ();
         _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
+        _rayIgnore = ignore != null ? FindBody(ignore)?.Body : null;
         _rayTriggers = hitTriggers;
         _rayIgnoreJoined = true;
         var found = _world.DynamicTree.SweepCastSphere(radius, in from, in way, maxDistance, _sweepPre, null,
@@ -99,11 +99,11 @@ public sealed partial class PhysicsWorld
         _overlapCandidates.Clear();
         var sink = new OverlapSink(_overlapCandidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var ignored = ignore?.Body;
+        var ignored = ignore != null ? FindBody(ignore)?.Body : null;
         var found = false;
         foreach (var proxy in _overlapCandidates)
         {
-            if (proxy is not IColliderShape { Collider: var c } || c.Shape != proxy || c.IsTrigger) continue;
+            if (proxy is not IColliderShape { State: var c } || c.Shape != proxy || c.IsTrigger) continue;
             if ((layerMask & (1 << LayerOf(c))) == 0) continue;
             var shape = c.Shape;
             var body = shape.RigidBody;
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape s) return false;
-        var c = s.Collider;
+        var c = s.State;
         if (c.Shape != proxy) return false;
         if (!_rayTriggers && c.IsTrigger) return false;
         if ((_rayMask & (1 << LayerOf(c))) == 0) return false;
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         return !_rayIgnoreJoined || body == null || _ignoredBodies.Count == 0 || !_ignoredBodies.ContainsKey(BodyKey(body, _rayIgnore));
     }
 
-    internal static int LayerOf(Collider c) => c.Owner.Layer & 31;
+    internal static int LayerOf(ColliderState c) => c.Owner.Layer & 31;
 
     // --- layers ---
 
@@ -174,22 +174,25 @@ public sealed partial class PhysicsWorld
     {
         if (a == b) return;
         _collidersChanged = true;
-        var key = PairKey(a.Id, b.Id);
+        var sa = StateOf(a);
+        var sb = StateOf(b);
+        var key = PairKey(sa.Id, sb.Id);
         if (!ignore)
         {
             _ignoredColliders.Remove(key);
             return;
         }
         if (!_ignoredColliders.Add(key)) return;
-        if (a.Shape != null && b.Shape != null) RemoveContacts(a.Shape.ShapeId, b.Shape.ShapeId);
+        if (sa.Shape != null && sb.Shape != null) RemoveContacts(sa.Shape.ShapeId, sb.Shape.ShapeId);
     }
 
-    public bool IsCollisionIgnored(Collider a, Collider b) => _ignoredColliders.Contains(PairKey(a.Id, b.Id));
+    public bool IsCollisionIgnored(Collider a, Collider b) =>
+        FindState(a) is { } sa && FindState(b) is { } sb && _ignoredColliders.Contains(PairKey(sa.Id, sb.Id));
 
     internal static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    internal bool ShouldInteract(Collider a, Collider b) =>
+    internal bool ShouldInteract(ColliderState a, ColliderState b) =>
         (_layerMatrix[LayerOf(a)] & (1u << LayerOf(b))) != 0 &&
         (_ignoredColliders.Count == 0 || !_ignoredColliders.Contains(PairKey(a.Id, b.Id)));
 
@@ -238,8 +241,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            var ca = a.Collider;
-            var cb = b.Collider;
+            var ca = a.State;
+            var cb = b.State;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             if (!world.ShouldInteract(ca, cb)) return false;
             return world._ignoredBodies.Count == 0 ||

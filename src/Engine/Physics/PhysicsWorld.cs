@@ -13,8 +13,11 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
 {
     private readonly Runtime _runtime;
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    // The side table of bodies: what this world holds for each enabled rigid body, in the order they came.
+    private readonly List<BodyState> _bodies = new();
+    private readonly List<Rigidbody> _bodyComponents = new();
+    private readonly Dictionary<Rigidbody, BodyState> _bodyStates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ColliderState> _colliders = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<AntiRollBar> _antiRollBars = new();
     private readonly List<ConfigurableJoint> _joints = new();
@@ -27,6 +30,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        Channel = runtime.Changes.OpenChannel("physics");
         _world = new World();
         _world.BroadPhaseFilter = new ContactFilter(this);
         _triggers = new TriggerTracker(this);
@@ -36,9 +40,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     }
 
     public Runtime Runtime => _runtime;
+
+    /// <summary>The runtime's physics world, or null when none is installed.</summary>
+    internal static PhysicsWorld? Of(Runtime runtime) => runtime.GetService<PhysicsWorld>();
+
+    /// <summary>
+    /// The journal channel of what the world holds copies of: every collider and body component (their
+    /// settings, enabled flags and layers) and the transforms of static colliders.
+    /// </summary>
+    internal ChangeChannel Channel { get; }
     internal World Jitter => _world;
     /// <summary>The trigger colliders, in the order they were added (so their reports keep that order).</summary>
-    internal List<Collider> CollidersForTriggers
+    internal List<ColliderState> CollidersForTriggers
     {
         get
         {
@@ -53,7 +66,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         }
     }
 
-    private readonly List<Collider> _triggerList = new();
+    private readonly List<ColliderState> _triggerList = new();
     private bool _triggerListDirty = true;
     internal bool IsDisposed => _disposed;
 
@@ -89,7 +102,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
 
     public int BodyCount => _bodies.Count;
     /// <summary>The bodies in the world (enabled rigid bodies), in the order they were added.</summary>
-    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+    public IReadOnlyList<Rigidbody> Bodies => _bodyComponents;
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Advances the world by dt seconds. The engine calls it from every fixed step.</summary>
@@ -101,11 +114,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
             _dampingStep = dt;
             foreach (var rb in _bodies) ApplyDamping(rb);
         }
+        foreach (var rb in _bodies)
+            if (rb.SeenSettings != rb.Rigidbody.SettingsVersion) ApplySettings(rb);
         ReadTransforms();
         SyncStructure();
         foreach (var j in _joints) j.Sync(this);
         ApplyKinematicTargets(dt);
-        foreach (var rb in _bodies) rb.ApplyPending(dt);
+        foreach (var rb in _bodies) rb.Rigidbody.ApplyPending(rb.Body, dt);
         StepWheels(dt);
         // A joint holding two bodies may ask for finer steps while it does (a trailer on its hitch).
         var substeps = _substeps;
@@ -125,7 +140,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         var alpha = Math.Clamp(runtime.Time.Accumulator / runtime.Time.FixedDelta, 0f, 1f);
         foreach (var rb in _bodies)
         {
-            if (!rb.Interpolate || rb.Body == null) continue;
+            if (!rb.Interpolate) continue;
             var t = rb.Transform;
             if (t.Version != rb.WrittenVersion) continue; // moved from outside: the next step takes it
             var pos = Vector3.Lerp(rb.PrevPos, rb.CurrPos, alpha);
@@ -138,42 +153,43 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
 
     // --- bodies and their Transforms ---
 
-    internal void AddRigidbody(Rigidbody rb)
+    internal void AddRigidbody(Rigidbody component)
     {
-        if (_disposed || rb.Body != null) return;
+        if (_disposed || _bodyStates.ContainsKey(component)) return;
         var body = _world.CreateRigidBody();
-        body.Tag = rb;
-        rb.Body = body;
-        rb.ComOffset = Vector3.Zero;
-        rb.MassDirty = true;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = rb.UseGravity;
-        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        body.EnableCcd = rb.ContinuousCollision;
+        body.Tag = component;
+        var rb = new BodyState(component, body);
+        _bodyStates.Add(component, rb);
+        body.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = component.UseGravity;
+        body.AllowedMotion = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.EnableCcd = component.ContinuousCollision;
         ApplyDamping(rb);
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
         body.Position = pos.ToJ();
-        body.Velocity = rb.StartVelocity.ToJ();
-        body.AngularVelocity = rb.StartAngularVelocity.ToJ();
+        body.Velocity = component.StartVelocity.ToJ();
+        body.AngularVelocity = component.StartAngularVelocity.ToJ();
         rb.LastBodyPos = pos;
         rb.LastBodyRot = rot;
         rb.PrevPos = rb.CurrPos = pos;
         rb.PrevRot = rb.CurrRot = rot;
-        rb.KinematicTargetActive = false;
         RecordWritten(rb);
+        rb.SeenSettings = component.SettingsVersion;
+        _runtime.Changes.Watch(component, Channel);
         _bodies.Add(rb);
+        _bodyComponents.Add(component);
         _bodiesVersion++;
         _structureDirty = true;
     }
 
-    internal void RemoveRigidbody(Rigidbody rb)
+    internal void RemoveRigidbody(Rigidbody component)
     {
+        if (!_bodyStates.Remove(component, out var rb)) return;
         var body = rb.Body;
-        if (body == null) return;
-        foreach (var j in _joints) j.BodyRemoved(this, rb);
+        foreach (var j in _joints) j.BodyRemoved(this, component);
         foreach (var c in rb.Colliders)
         {
             // The shapes go with the body; the colliders find a new home at the next sync.
@@ -182,16 +198,15 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         }
         rb.Colliders.Clear();
         RemoveBodyIgnores(body);
-        rb.Body = null;
         _bodies.Remove(rb);
+        _bodyComponents.Remove(component);
         _bodiesVersion++;
         _structureDirty = true;
         if (!_disposed) _world.Remove(body);
     }
 
-    internal void ApplyDamping(Rigidbody rb)
+    private void ApplyDamping(BodyState rb)
     {
-        if (rb.Body == null) return;
         var dt = _dampingStep;
         // Exact per-step factor for v' = -drag v over one step.
         var linear = 1f - 1f / (1f + rb.Drag * dt);
@@ -199,29 +214,65 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         rb.Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
     }
 
-    internal void RefreshMass(Rigidbody rb)
+    /// <summary>What this world holds for a rigid body, while it is enabled here.</summary>
+    internal BodyState? FindBody(Rigidbody rb) => _bodyStates.GetValueOrDefault(rb);
+
+    /// <summary>Brings a body in line with its component's settings (written through Track).</summary>
+    internal void ApplySettings(Rigidbody component)
     {
-        if (rb.Body == null || _disposed) return;
+        if (FindBody(component) is { } rb) ApplySettings(rb);
+    }
+
+    private void ApplySettings(BodyState rb)
+    {
+        if (_disposed) return;
+        var body = rb.Body;
+        var component = rb.Rigidbody;
+        rb.SeenSettings = component.SettingsVersion;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.SetActivationState(true);
+        }
+        if (body.AffectedByGravity != component.UseGravity) body.AffectedByGravity = component.UseGravity;
+        var axes = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        if (body.EnableCcd != component.ContinuousCollision) body.EnableCcd = component.ContinuousCollision;
+        ApplyDamping(rb);
+        var massFrom = (rb.Mass, rb.AutomaticCenterOfMass, rb.AuthoredCenterOfMass);
+        if (rb.MassBuiltFrom != massFrom)
+        {
+            rb.MassDirty = true;
+            RefreshMass(rb);
+        }
+    }
+
+    private void RefreshMass(BodyState rb)
+    {
+        if (_disposed) return;
         SyncStructure();
         if (rb.MassDirty) RecomputeMass(rb);
     }
 
-    internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
+    internal void Teleport(Rigidbody component, Vector3 position, Quaternion rotation)
     {
-        if (rb.Body == null) return;
+        if (FindBody(component) is not { } rb) return;
         PlaceBody(rb, position, rotation);
         rb.Transform.SetPositionAndRotation(position, rotation);
         RecordWritten(rb);
     }
 
-    internal void SetKinematicTarget(Rigidbody rb, Vector3 position, Quaternion rotation)
+    internal void SetKinematicTarget(BodyState rb, Vector3 position, Quaternion rotation)
     {
         rb.KinematicTargetActive = true;
         rb.KinematicTargetPos = position;
         rb.KinematicTargetRot = Quaternion.Normalize(rotation);
     }
 
-    private static void RecordWritten(Rigidbody rb)
+    private static void RecordWritten(BodyState rb)
     {
         var t = rb.Transform;
         rb.WrittenPos = t.Position;
@@ -229,9 +280,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
         rb.WrittenVersion = t.Version;
     }
 
-    private static void PlaceBody(Rigidbody rb, Vector3 objPos, Quaternion objRot)
+    private static void PlaceBody(BodyState rb, Vector3 objPos, Quaternion objRot)
     {
-        var body = rb.Body!;
+        var body = rb.Body;
         body.Orientation = objRot.ToJ();
         body.Position = (objPos + Vector3.Transform(rb.ComOffset, objRot)).ToJ();
         rb.LastBodyPos = body.Position.ToN();
@@ -258,7 +309,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
             rb.WrittenRot = rot;
             rb.WrittenVersion = t.Version;
             if (!posMoved && !rotMoved) continue;
-            var body = rb.Body!;
+            var body = rb.Body;
             var bodyRot = body.Orientation.ToN();
             // Only what was written moves; the other half keeps the simulated value.
             var objPos = posMoved ? pos : body.Position.ToN() - Vector3.Transform(rb.ComOffset, bodyRot);
@@ -272,7 +323,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     {
         foreach (var rb in _bodies)
         {
-            if (!rb.KinematicTargetActive || rb.Body is not { } body) continue;
+            if (!rb.KinematicTargetActive) continue;
+            var body = rb.Body;
             var targetRot = rb.KinematicTargetRot;
             var targetCom = rb.KinematicTargetPos + Vector3.Transform(rb.ComOffset, targetRot);
             body.Velocity = ((targetCom - body.Position.ToN()) / dt).ToJ();
@@ -292,7 +344,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
     {
         foreach (var rb in _bodies)
         {
-            var body = rb.Body!;
+            var body = rb.Body;
             var t = rb.Transform;
             if (rb.KinematicTargetActive)
             {
@@ -372,16 +424,19 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IFrameStage, IDisposab
 
     internal void RemoveJoint(ConfigurableJoint j) => _joints.Remove(j);
 
-    /// <summary>The nearest enabled rigid body at or above this transform.</summary>
-    internal static Rigidbody? FindOwner(Transform? t)
+    /// <summary>The nearest enabled rigid body at or above this transform, as this world holds it.</summary>
+    internal BodyState? FindOwner(Transform? t)
     {
         for (; t != null; t = t.Parent)
         {
             var rb = t.Owner.GetComponent<Rigidbody>();
-            if (rb != null && rb.Body != null) return rb;
+            if (rb != null && _bodyStates.TryGetValue(rb, out var state)) return state;
         }
         return null;
     }
+
+    /// <summary>The nearest enabled rigid body at or above this transform in its runtime's world.</summary>
+    internal static Rigidbody? FindOwnerOf(Transform t) => Of(t.Owner.Runtime)?.FindOwner(t)?.Rigidbody;
 
     internal void LogException(Exception e, string where) => _runtime.Log.Exception(e, where);
 

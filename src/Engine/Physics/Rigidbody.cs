@@ -29,27 +29,9 @@ public sealed class Rigidbody : Component
     private Vector3 _force, _torque, _impulse, _angularImpulse, _accel, _angularAccel, _dv, _dw;
     private bool _hasPending;
 
-    internal RigidBody? Body;
-    internal PhysicsWorld? World;
-    internal List<Collider> Colliders = new();
-    internal bool MassDirty = true;
-    /// <summary>Where the body's centre of mass sits from the object's origin, in the object's rotated frame.</summary>
-    internal Vector3 ComOffset;
-
-    // What the physics layer last wrote to (or read from) the Transform, to tell outside writes apart.
-    internal Vector3 WrittenPos;
-    internal Quaternion WrittenRot = Quaternion.Identity;
-    internal int WrittenVersion = -1;
-    internal Vector3 LastBodyPos;
-    internal Quaternion LastBodyRot;
-
-    // Poses before and after the last step, for drawing in between.
-    internal Vector3 PrevPos, CurrPos;
-    internal Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity;
-
-    internal bool KinematicTargetActive;
-    internal Vector3 KinematicTargetPos;
-    internal Quaternion KinematicTargetRot = Quaternion.Identity;
+    // The world's state of this body (side table), while it is enabled in a world.
+    private BodyState? State => Owner is { } o && PhysicsWorld.Of(o.Runtime) is { } w ? w.FindBody(this) : null;
+    private PhysicsWorld? World => Owner is { } o ? PhysicsWorld.Of(o.Runtime) : null;
 
     public float Mass
     {
@@ -57,10 +39,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
-            if (_mass == value) return;
-            _mass = value;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            Track(ref _mass, value);
         }
     }
 
@@ -70,15 +49,7 @@ public sealed class Rigidbody : Component
         get => _kinematic;
         set
         {
-            if (_kinematic == value) return;
-            _kinematic = value;
-            if (Body != null)
-            {
-                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                Body.Velocity = default;
-                Body.AngularVelocity = default;
-                Body.SetActivationState(true);
-            }
+            if (!Track(ref _kinematic, value)) return;
             _kinematicVelocity = _kinematicAngularVelocity = default;
             ClearPending();
         }
@@ -87,7 +58,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+        set => Track(ref _useGravity, value);
     }
 
     /// <summary>Keeps the body from turning (a walking character's capsule); its rotation still follows its Transform.</summary>
@@ -96,9 +67,7 @@ public sealed class Rigidbody : Component
         get => _freezeRotation;
         set
         {
-            if (_freezeRotation == value) return;
-            _freezeRotation = value;
-            if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            Track(ref _freezeRotation, value);
         }
     }
 
@@ -106,20 +75,20 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = MathF.Max(0f, value); World?.ApplyDamping(this); }
+        set => Track(ref _drag, MathF.Max(0f, value));
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = MathF.Max(0f, value); World?.ApplyDamping(this); }
+        set => Track(ref _angularDrag, MathF.Max(0f, value));
     }
 
     /// <summary>Sweeps fast movement so it can't pass through thin colliders (costs more).</summary>
     public bool ContinuousCollision
     {
         get => _ccd;
-        set { _ccd = value; if (Body != null) Body.EnableCcd = value; }
+        set => Track(ref _ccd, value);
     }
 
     /// <summary>Draws the object between the last two physics poses, for smooth motion at any frame rate.</summary>
@@ -129,13 +98,14 @@ public sealed class Rigidbody : Component
     /// Setting it turns automatic placement off; a low centre of mass keeps cars on their wheels.</summary>
     public Vector3 CenterOfMass
     {
-        get => _automaticCenterOfMass && Body != null ? ComOffset : _centerOfMass;
+        get => _automaticCenterOfMass && State is { } st ? st.ComOffset : _centerOfMass;
         set
         {
+            // Both in one change, so the world places the mass once.
+            if (_centerOfMass == value && !_automaticCenterOfMass) return;
             _centerOfMass = value;
             _automaticCenterOfMass = false;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            NoteSettingsChanged();
         }
     }
 
@@ -145,38 +115,39 @@ public sealed class Rigidbody : Component
         get => _automaticCenterOfMass;
         set
         {
-            if (_automaticCenterOfMass == value) return;
-            _automaticCenterOfMass = value;
-            MassDirty = true;
-            World?.RefreshMass(this);
+            Track(ref _automaticCenterOfMass, value);
         }
     }
 
     internal Vector3 AuthoredCenterOfMass => _centerOfMass;
 
-    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
+    // Every setting above is written through Track: the world takes the new values at once (and would
+    // at its next step anyway, comparing the settings version it last applied).
+    private protected override void OnSettingChanged() => World?.ApplySettings(this);
+
+    public Vector3 WorldCenterOfMass => State is { } st ? st.Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
 
     /// <summary>Metres per second after the last step; zero while asleep.</summary>
     public Vector3 Velocity
     {
-        get => Body == null ? _velocity : Body.IsActive ? Body.Velocity.ToN() : Vector3.Zero;
+        get => State?.Body is not { } body ? _velocity : body.IsActive ? body.Velocity.ToN() : Vector3.Zero;
         set
         {
             _velocity = value;
             if (_kinematic) _kinematicVelocity = value;
-            if (Body != null) Body.Velocity = value.ToJ();
+            if (State?.Body is { } body) body.Velocity = value.ToJ();
         }
     }
 
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body == null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToN() : Vector3.Zero;
+        get => State?.Body is not { } body ? _angularVelocity : body.IsActive ? body.AngularVelocity.ToN() : Vector3.Zero;
         set
         {
             _angularVelocity = value;
             if (_kinematic) _kinematicAngularVelocity = value;
-            if (Body != null) Body.AngularVelocity = value.ToJ();
+            if (State?.Body is { } body) body.AngularVelocity = value.ToJ();
         }
     }
 
@@ -186,20 +157,20 @@ public sealed class Rigidbody : Component
     /// <summary>The object's position as the physics world holds it (may lead the drawn pose when interpolating).</summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Position.ToN() - Vector3.Transform(ComOffset, Body.Orientation.ToN()) : Transform.Position;
+        get => State is { } st ? st.Body.Position.ToN() - Vector3.Transform(st.ComOffset, st.Body.Orientation.ToN()) : Transform.Position;
         set
         {
-            if (World != null && Body != null) World.Teleport(this, value, Rotation);
+            if (State != null) World!.Teleport(this, value, Rotation);
             else Transform.Position = value;
         }
     }
 
     public Quaternion Rotation
     {
-        get => Body != null ? Body.Orientation.ToN() : Transform.Rotation;
+        get => State is { } st ? st.Body.Orientation.ToN() : Transform.Rotation;
         set
         {
-            if (World != null && Body != null) World.Teleport(this, Position, value);
+            if (State != null) World!.Teleport(this, Position, value);
             else Transform.Rotation = value;
         }
     }
@@ -207,19 +178,19 @@ public sealed class Rigidbody : Component
     /// <summary>Kinematic: glides to the position during the next step, pushing bodies in the way. Dynamic: teleports.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (_kinematic && World != null) World.SetKinematicTarget(this, position, KinematicTargetActive ? KinematicTargetRot : Rotation);
+        if (_kinematic && State is { } st) World!.SetKinematicTarget(st, position, st.KinematicTargetActive ? st.KinematicTargetRot : Rotation);
         else Position = position;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
-        if (_kinematic && World != null) World.SetKinematicTarget(this, KinematicTargetActive ? KinematicTargetPos : Position, rotation);
+        if (_kinematic && State is { } st) World!.SetKinematicTarget(st, st.KinematicTargetActive ? st.KinematicTargetPos : Position, rotation);
         else Rotation = rotation;
     }
 
-    public bool IsSleeping => Body != null && !Body.IsActive;
-    public void Sleep() => Body?.SetActivationState(false);
-    public void WakeUp() => Body?.SetActivationState(true);
+    public bool IsSleeping => State is { } st && !st.Body.IsActive;
+    public void Sleep() => State?.Body.SetActivationState(false);
+    public void WakeUp() => State?.Body.SetActivationState(true);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -272,10 +243,9 @@ public sealed class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Turns the accumulated pushes into velocity; called just before the world step.</summary>
-    internal void ApplyPending(float dt)
+    internal void ApplyPending(RigidBody? body, float dt)
     {
         if (!_hasPending) return;
-        var body = Body;
         if (body == null || _kinematic)
         {
             ClearPending();
@@ -312,11 +282,7 @@ public sealed class Rigidbody : Component
     internal Vector3 StartVelocity => _velocity;
     internal Vector3 StartAngularVelocity => _angularVelocity;
 
-    protected internal override void OnEnable()
-    {
-        World = Runtime.InstallPhysics();
-        World.AddRigidbody(this);
-    }
+    protected internal override void OnEnable() => Runtime.InstallPhysics().AddRigidbody(this);
 
     protected internal override void OnDisable()
     {
@@ -325,14 +291,5 @@ public sealed class Rigidbody : Component
         World?.RemoveRigidbody(this);
     }
 
-    protected override void OnCopied()
-    {
-        Body = null;
-        World = null;
-        Colliders = new List<Collider>();
-        MassDirty = true;
-        WrittenVersion = -1;
-        KinematicTargetActive = false;
-        ClearPending();
-    }
+    protected override void OnCopied() => ClearPending();
 }

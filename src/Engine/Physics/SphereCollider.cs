@@ -10,15 +10,15 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (_radius != value) { _radius = value; MarkShapeChanged(); } }
+        set => Track(ref _radius, value);
     }
 
     internal override bool RoundAboutUp => true;
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape BuildShape(ColliderState state, Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new ColliderSphereShape(this, Positive(_radius * s));
+        return new ColliderSphereShape(state, Positive(_radius * s));
     }
 }

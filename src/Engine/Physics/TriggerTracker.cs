@@ -14,15 +14,15 @@ internal sealed class TriggerTracker
 {
     private sealed class Pair
     {
-        public Collider A = null!;
-        public Collider B = null!;
+        public ColliderState A = null!;
+        public ColliderState B = null!;
         public long Key;
         public bool Seen;
         public bool Fresh;
         public bool Active;
     }
 
-    private readonly record struct Event(TriggerHooks Kind, Pair Pair, Collider A, Collider B);
+    private readonly record struct Event(TriggerHooks Kind, Pair Pair, ColliderState A, ColliderState B);
 
     private struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
     {
@@ -81,7 +81,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>A collider went away: every pair it was in ends now.</summary>
-    public void ColliderRemoved(Collider c, bool report)
+    public void ColliderRemoved(ColliderState c, bool report)
     {
         var start = _removedEvents.Count;
         for (var i = 0; i < _pairs.Count; i++)
@@ -102,7 +102,7 @@ internal sealed class TriggerTracker
         _removedEvents.RemoveRange(start, _removedEvents.Count - start);
     }
 
-    private void Detect(Collider trigger)
+    private void Detect(ColliderState trigger)
     {
         var shape = trigger.Shape!;
         var body = shape.RigidBody;
@@ -126,7 +126,7 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not IColliderShape ocs) continue;
-            var other = ocs.Collider;
+            var other = ocs.State;
             var os = other.Shape;
             if (other == trigger || os != _candidates[i] || os.RigidBody == body) continue;
             if (standing && other.StaticBody != null) continue;
@@ -161,13 +161,13 @@ internal sealed class TriggerTracker
     // Within a tenth of a millimetre of where its static overlaps were last worked out, and as upright.
     private const float StillSlop = 1e-4f;
 
-    private static Collider.Place PlaceOf(Collider trigger, in JBoundingBox box, in JQuaternion bodyOrientation) => new(
+    private static ColliderState.Place PlaceOf(ColliderState trigger, in JBoundingBox box, in JQuaternion bodyOrientation) => new(
         trigger.Shape,
         ((box.Min + box.Max) * 0.5f).ToN(),
         (box.Max - box.Min).ToN(),
         Vector3.Transform(Vector3.UnitY, bodyOrientation.ToN() * trigger.RelRot * trigger.ShapeRotation));
 
-    private static bool StillAt(in Collider.Place then, in Collider.Place now) =>
+    private static bool StillAt(in ColliderState.Place then, in ColliderState.Place now) =>
         now.Shape != null && then.Shape == now.Shape &&
         Vector3.DistanceSquared(now.Centre, then.Centre) < StillSlop * StillSlop &&
         Vector3.DistanceSquared(now.Size, then.Size) < StillSlop * StillSlop &&
@@ -185,7 +185,7 @@ internal sealed class TriggerTracker
     }
 
     // Its pairs with static colliders stand as they were.
-    private void KeepStaticPairs(Collider trigger)
+    private void KeepStaticPairs(ColliderState trigger)
     {
         for (var i = 0; i < _pairs.Count; i++)
         {
@@ -219,17 +219,17 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Both sides hear of each other: each collider's object, and its body's object if that is another.</summary>
-    private void Dispatch(TriggerHooks kind, Collider a, Collider b)
+    private void Dispatch(TriggerHooks kind, ColliderState a, ColliderState b)
     {
         Deliver(kind, a, b);
         Deliver(kind, b, a);
     }
 
-    private void Deliver(TriggerHooks kind, Collider self, Collider other)
+    private void Deliver(TriggerHooks kind, ColliderState self, ColliderState other)
     {
-        Send(kind, self.Owner, other);
+        Send(kind, self.Owner, other.Collider);
         var bodyObject = self.AttachedTo?.Owner;
-        if (bodyObject != null && bodyObject != self.Owner) Send(kind, bodyObject, other);
+        if (bodyObject != null && bodyObject != self.Owner) Send(kind, bodyObject, other.Collider);
     }
 
     private void Send(TriggerHooks kind, SceneObject target, Collider other)

@@ -16,8 +16,9 @@ public sealed class WheelCollider : Component
     private const float BumpStopFactor = 10f;
     private const float MaxSpinExcess = 300f;
 
-    private Rigidbody? _body;
-    private Rigidbody? _owner;
+    // The world's state of the body carrying the wheel: found again when the hierarchy or the bodies change.
+    private BodyState? _body;
+    private BodyState? _owner;
     private (int, int)? _ownerFoundAt;
     private (long, int, Vector3)? _mountFoundAt;
     private Vector3 _mountPos, _mountScale;
@@ -86,9 +87,10 @@ public sealed class WheelCollider : Component
     /// last step; zero on static ground and in the air. A car's speed over that ground is its own minus this.
     /// </summary>
     public Vector3 GroundPointVelocity => _grounded ? _groundVelocity : Vector3.Zero;
-    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindOwner(Transform);
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindOwnerOf(Transform);
 
-    internal Rigidbody? BodyThisStep => _body;
+    internal Rigidbody? BodyThisStep => _body?.Rigidbody;
+    internal BodyState? BodyStateThisStep => _body;
     internal float CompressionDistance { get; private set; }
     internal Vector3 ContactPoint { get; private set; }
     internal Vector3 SuspensionUp { get; private set; } = Vector3.UnitY;
@@ -121,7 +123,7 @@ public sealed class WheelCollider : Component
         // Which body carries the wheel changes only with the hierarchy or the set of bodies.
         if (_ownerFoundAt != world.OwnershipVersion)
         {
-            _owner = PhysicsWorld.FindOwner(Transform);
+            _owner = world.FindOwner(Transform);
             _ownerFoundAt = world.OwnershipVersion;
         }
         _body = IsActiveAndEnabled ? _owner : null;
@@ -148,7 +150,7 @@ public sealed class WheelCollider : Component
         var length = SuspensionDistance + Radius;
         _forwardDir = Vector3.Transform(-Vector3.UnitZ,
             mountRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * MathUtil.Deg2Rad));
-        if (length > 0f && world.RayCast(mount, -up, out var hit, length, LayerMask, _body))
+        if (length > 0f && world.RayCast(mount, -up, out var hit, length, LayerMask, _body.Rigidbody))
         {
             _grounded = true;
             _hitDistance = hit.Distance;
@@ -316,7 +318,7 @@ public sealed class WheelCollider : Component
 
     private RigidBody? GroundBody()
     {
-        var body = _hitCollider?.Shape?.RigidBody;
+        var body = _hitCollider is { } hit ? PhysicsWorld.Of(Runtime)?.FindState(hit)?.Shape?.RigidBody : null;
         return body != null && body.MotionType != MotionType.Static ? body : null;
     }
 
@@ -384,7 +386,8 @@ public sealed class WheelCollider : Component
 
     protected override void OnCopied()
     {
-        _body = null;
+        _body = _owner = null;
+        _ownerFoundAt = default;
         _grounded = false;
         _hitCollider = null;
         _omega = _spinAngle = _spinExcess = 0f;

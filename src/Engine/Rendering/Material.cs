@@ -76,15 +76,16 @@ public sealed class Material
     /// <summary>Goes up on every change, so caches (thumbnails) can tell.</summary>
     public int Version { get; private set; }
 
-    private static int s_changes;
+    // The journals of the runtimes whose caches (static batches) were built from this material.
+    private SharedChangeLinks _journals;
 
-    /// <summary>Grows whenever any material changes, so caches of many materials know when to look again.</summary>
-    internal static int Changes => Volatile.Read(ref s_changes);
+    /// <summary>Records this material's changes in the journal from now on, as a material change.</summary>
+    internal void LinkJournal(ChangeJournal journal) => _journals.Link(journal);
 
     private void Touch()
     {
         Version++;
-        Interlocked.Increment(ref s_changes);
+        _journals.Record(ChangeKind.Material);
     }
 
     public bool IsTransparent => _kind == MaterialKind.TransparentLit;

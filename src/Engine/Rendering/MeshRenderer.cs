@@ -24,22 +24,14 @@ public sealed class MeshRenderer : Component, ISlotted
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            _mesh = value;
-            BatchedChanged();
-        }
+        set => Track(ref _mesh, value);
     }
 
     /// <summary>Hidden renderers stay enabled (and keep their material) but are not drawn.</summary>
     public bool Visible
     {
         get => _visible;
-        set
-        {
-            _visible = value;
-            BatchedChanged();
-        }
+        set => Track(ref _visible, value);
     }
 
     /// <summary>The object's layer; cameras draw it when their culling mask has this bit.</summary>
@@ -56,7 +48,7 @@ public sealed class MeshRenderer : Component, ISlotted
         {
             _shared = value;
             _instance = null;
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -69,14 +61,14 @@ public sealed class MeshRenderer : Component, ISlotted
             {
                 var source = _shared ?? Material.Lit(new Color4(0.8f, 0.8f, 0.8f), "Default");
                 _instance = source.Clone($"{source.Name} (Instance)");
-                BatchedChanged();
+                NoteSettingsChanged();
             }
             return _instance;
         }
         set
         {
             _instance = value ?? throw new ArgumentNullException(nameof(value));
-            BatchedChanged();
+            NoteSettingsChanged();
         }
     }
 
@@ -106,17 +98,8 @@ public sealed class MeshRenderer : Component, ISlotted
 
     protected internal override void OnEnable() => RenderRegistry.Of(Runtime).Renderers.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        RenderRegistry.Of(Runtime).Renderers.Remove(this);
-        BatchedChanged();
-    }
-
-    // A batch drawing this renderer must look at it again.
-    private void BatchedChanged()
-    {
-        if (BatchedBy != null) Runtime.NoteWatchedChange();
-    }
+    // A batch drawing this renderer watches it: the journal tells the batch of the disable.
+    protected internal override void OnDisable() => RenderRegistry.Of(Runtime).Renderers.Remove(this);
 
     protected override void OnCopied()
     {

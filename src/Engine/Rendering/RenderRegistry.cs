@@ -15,12 +15,17 @@ internal sealed class RenderRegistry
     public readonly List<StaticBatchSet> BatchSets = new();
     private long _cameraOrder;
 
+    private RenderRegistry(ChangeChannel batchChannel) => BatchChannel = batchChannel;
+
+    /// <summary>The journal channel watching batched renderers and their transforms.</summary>
+    public ChangeChannel BatchChannel { get; }
+
     public static RenderRegistry Of(Runtime runtime)
     {
         var r = runtime.GetService<RenderRegistry>();
         if (r == null)
         {
-            r = new RenderRegistry();
+            r = new RenderRegistry(runtime.Changes.OpenChannel("static batches"));
             runtime.SetService(r);
         }
         return r;

@@ -16,16 +16,50 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private readonly HashSet<int> _pendingStages = new();
     private readonly List<UiRect> _kids = new();
     private UiPainter? _painter;
+    private readonly Dictionary<SceneObject, UiNodeParts> _parts = new(ReferenceEqualityComparer.Instance);
+    private int _partsPrunedAt;
     private long _pass;
     private int _serial;
 
     internal UiSystem(Runtime rt)
     {
         _rt = rt;
+        Channel = rt.Changes.OpenChannel("ui layout");
         Fonts = new UiFonts(hasWindow: () => rt.Backend.HasWindow) { Device = rt.Backend.Canvas };
     }
 
     public Runtime Runtime => _rt;
+
+    /// <summary>
+    /// The journal channel of everything a layout pass reads: the rectangles' transforms and the UI
+    /// components the layout has sorted (their settings and enabled flags) and the canvases.
+    /// </summary>
+    internal ChangeChannel Channel { get; }
+
+    /// <summary>The UI's sorting of an object's components, kept in this side table while they stay the same.</summary>
+    internal UiNodeParts PartsOf(SceneObject obj)
+    {
+        if (!_parts.TryGetValue(obj, out var parts))
+        {
+            parts = new UiNodeParts();
+            _parts.Add(obj, parts);
+        }
+        parts.Refresh(obj, _rt.Changes, Channel);
+        return parts;
+    }
+
+    // Objects that went away leave the side table when the tree next changes.
+    private void PruneParts()
+    {
+        var tree = _rt.Changes.Version(ChangeKind.Tree);
+        if (tree == _partsPrunedAt) return;
+        _partsPrunedAt = tree;
+        foreach (var obj in _parts.Keys)
+            if (!obj.IsAlive) _parts.Remove(obj);
+    }
+
+    /// <summary>Entries in the side table of sorted components (tests: destroyed objects leave it).</summary>
+    internal int PartsCount => _parts.Count;
     public UiFonts Fonts { get; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -37,7 +71,8 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         if (_canvases.Contains(c)) return;
         c.EnableSerial = ++_serial;
         _canvases.Add(c);
-        UiLayoutChanges.Note();
+        _rt.Changes.Watch(c, Channel);
+        _rt.Changes.Raise(Channel);
         _frames[c] = new CanvasFrame();
         EnsureStage(c.DrawOrder);
     }
@@ -46,7 +81,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     {
         _canvases.Remove(c);
         _frames.Remove(c);
-        UiLayoutChanges.Note();
+        _rt.Changes.Raise(Channel);
     }
 
     internal void EnsureCanvasStage() => EnsureStage(RenderOrder.Canvas);
@@ -97,8 +132,9 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         float sw = MathF.Max(1, _rt.Backend.ScreenWidth), sh = MathF.Max(1, _rt.Backend.ScreenHeight);
         // Taken before the pass: values the pass itself moves (a list clamping its scroll, a group sizing a
         // child) count as changes, so one more pass follows and sees them settled.
-        var inputs = new LayoutInputs(sw, sh, UiLayoutChanges.Count, _rt.StructureVersion);
+        var inputs = new LayoutInputs(sw, sh, _rt.Changes.Version(Channel), _rt.Changes.StructureVersion);
         if (_laidOutFor == inputs) return;
+        PruneParts();
         if (drawOrder == null) _laidOutFor = inputs;
         _pass++;
         foreach (var c in SortedCanvases())
@@ -142,7 +178,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     private void Visit(SceneObject obj, NodeState parent, CanvasFrame frame, Canvas canvas, bool isRoot)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
-        var parts = UiNodeParts.Of(obj);
+        var parts = PartsOf(obj);
         var rect = parts.Rect is { Destroyed: false } r ? r : null;
         var group = parts.Group;
         var layout = parts.Layout;
@@ -234,7 +270,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
     public SceneObject? HitTest(Vector2 screen)
     {
         // The pointer is tested every frame and mostly stands still over a layout that did not change.
-        var key = (screen, _pass, _rt.StructureVersion);
+        var key = (screen, _pass, _rt.Changes.StructureVersion);
         if (_lastHitKey == key) return _lastHit;
         _lastHit = FindHit(screen);
         _lastHitKey = key;

@@ -76,10 +76,10 @@ public class ColliderPlacementTests
         world.Steps(10);
         material.Friction = 0.9f;
         world.Step(Step);
-        Assert.Equal(0.9f, box.StaticBody!.Friction, 3);
+        Assert.Equal(0.9f, world.FindState(box)!.StaticBody!.Friction, 3);
         box.Material = new PhysicsMaterial(0.1f);
         world.Step(Step);
-        Assert.Equal(0.1f, box.StaticBody!.Friction, 3);
+        Assert.Equal(0.1f, world.FindState(box)!.StaticBody!.Friction, 3);
         // Writing the pose it already has is not a move, and changes nothing.
         var version = box.Transform.Version;
         box.Transform.Position = box.Transform.Position;

@@ -139,4 +139,32 @@ public class LayoutChangeTests
         Assert.Equal(list.MaxScroll, list.ScrollOffset);
         Assert.True(list.MaxScroll > 0f);
     }
+
+    [Fact]
+    public void Another_runtimes_changes_never_wake_this_ones_layout_and_gone_objects_leave_its_side_table()
+    {
+        using var e = new UiEngine();
+        var s = Scene.Build();
+        e.Ui.UpdateLayout();
+        e.Ui.UpdateLayout();
+        var settled = e.Ui.LayoutPasses;
+        var held = e.Ui.PartsCount;
+
+        using (var other = new UiEngine())
+        {
+            var box = UiBuild.Image(UiBuild.Canvas().Owner, "Elsewhere", Color4.White);
+            other.Ui.UpdateLayout();
+            box.Rect.Size = new Vector2(50f, 50f);
+            box.Owner.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            other.Ui.UpdateLayout();
+        }
+        e.Runtime.MakeCurrent();
+        e.Ui.UpdateLayout();
+        Assert.Equal(settled, e.Ui.LayoutPasses);
+
+        s.Box.Owner.Destroy();
+        e.Frames(1);
+        e.Ui.UpdateLayout();
+        Assert.Equal(held - 1, e.Ui.PartsCount);
+    }
 }

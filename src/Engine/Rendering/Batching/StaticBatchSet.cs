@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The batches made by one <see cref="StaticBatching.Combine"/> call. Before drawing, whenever one of the
-/// runtime's watched transforms has moved or a batched renderer or a layer has changed, it checks its
+/// The batches made by one <see cref="StaticBatching.Combine"/> call. Before drawing, whenever the journal's
+/// batch channel has grown (a batched renderer or its transform changed) or a linked material changed, it checks its
 /// renderers: one that moved, changed mesh, material or layer, was hidden, disabled or destroyed leaves
 /// its batch (which is combined again without it) and draws on its own from then on.
 /// </summary>
@@ -103,7 +103,11 @@ public sealed class StaticBatchSet
         {
             var known = false;
             foreach (var (m, _) in materials) known |= ReferenceEquals(m, s.Look);
-            if (!known) materials.Add((s.Look, s.Look.Version));
+            if (!known)
+            {
+                s.Look.LinkJournal(_runtime.Changes);
+                materials.Add((s.Look, s.Look.Version));
+            }
             s.Renderer.BatchedBy = this;
         }
         var look = sources[0].Look;
@@ -116,11 +120,12 @@ public sealed class StaticBatchSet
     /// <summary>Takes out renderers that changed since they were combined; allocates only when one has.</summary>
     internal void Refresh()
     {
-        // Walking every source each frame cost a third of a headless town frame; nothing they depend on
-        // changes without the runtime's count of watched changes growing.
-        var look = _checkedAt != _runtime.WatchedChanges;
-        _checkedAt = _runtime.WatchedChanges;
-        var materialChanges = Material.Changes;
+        // Walking every source each frame cost a third of a headless town frame; nothing they depend on the runtime's count of watched changes growing.
+        // changes without the batch channel growing: the sources' transforms and renderers are watched.
+        var watched = _runtime.Changes.Version(_registry.BatchChannel);
+        var look = _checkedAt != watched;
+        _checkedAt = watched;
+        var materialChanges = _runtime.Changes.Version(ChangeKind.Material);
         var materials = _materialsCheckedAt != materialChanges;
         _materialsCheckedAt = materialChanges;
         var dirty = false;

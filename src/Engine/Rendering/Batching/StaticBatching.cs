@@ -34,11 +34,11 @@ public static class StaticBatching
         var registry = RenderRegistry.Of(runtime);
         var set = new StaticBatchSet(runtime, registry, options);
         // Inside a scene build the renderers are not registered yet: combine them once they are.
-        runtime.Lifecycle.AfterCreation(() => Fill(set, root, options, registry, runtime.GetService<RenderSystem>()?.DefaultMaterial));
+        runtime.Lifecycle.AfterCreation(() => Fill(set, root, options, registry, runtime, runtime.GetService<RenderSystem>()?.DefaultMaterial));
         return set;
     }
 
-    private static void Fill(StaticBatchSet set, SceneObject root, StaticBatchOptions options, RenderRegistry registry, Material? fallback)
+    private static void Fill(StaticBatchSet set, SceneObject root, StaticBatchOptions options, RenderRegistry registry, Runtime runtime, Material? fallback)
     {
         if (!root.IsAlive) return;
         var sources = new List<BatchSource>();
@@ -48,7 +48,8 @@ public static class StaticBatching
             var look = r.SharedMaterial ?? fallback;
             if (look == null) continue;
             var bounds = r.WorldBounds;
-            r.Transform.Watched = true;
+            runtime.Changes.Watch(r.Transform, registry.BatchChannel);
+            runtime.Changes.Watch(r, registry.BatchChannel);
             sources.Add(new BatchSource(r, r.Mesh!, r.SharedMaterial, look, r.Transform.Version, r.Owner.Layer, bounds.Center, bounds.Radius));
         }
         if (sources.Count > 0)

@@ -21,14 +21,14 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set => UiLayoutChanges.Set(ref _referenceResolution, value);
+        set => Track(ref _referenceResolution, value);
     }
 
     private CanvasScaleMode _scaleMode = CanvasScaleMode.FollowScreen;
     public CanvasScaleMode ScaleMode
     {
         get => _scaleMode;
-        set => UiLayoutChanges.Set(ref _scaleMode, value);
+        set => Track(ref _scaleMode, value);
     }
 
     private float _matchHeight = 1f;
@@ -36,7 +36,7 @@ public sealed class Canvas : Component
     public float MatchHeight
     {
         get => _matchHeight;
-        set => UiLayoutChanges.Set(ref _matchHeight, value);
+        set => Track(ref _matchHeight, value);
     }
 
     private float _scaleFactor = 1f;
@@ -44,7 +44,7 @@ public sealed class Canvas : Component
     public float ScaleFactor
     {
         get => _scaleFactor;
-        set => UiLayoutChanges.Set(ref _scaleFactor, value);
+        set => Track(ref _scaleFactor, value);
     }
 
     private int _sortOrder;
@@ -52,7 +52,7 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => _sortOrder;
-        set => UiLayoutChanges.Set(ref _sortOrder, value);
+        set => Track(ref _sortOrder, value);
     }
 
     private int _drawOrder = RenderOrder.Canvas;
@@ -60,7 +60,7 @@ public sealed class Canvas : Component
     public int DrawOrder
     {
         get => _drawOrder;
-        set => UiLayoutChanges.Set(ref _drawOrder, value);
+        set => Track(ref _drawOrder, value);
     }
 
     private bool _modal;
@@ -72,7 +72,7 @@ public sealed class Canvas : Component
     public bool Modal
     {
         get => _modal;
-        set => UiLayoutChanges.Set(ref _modal, value);
+        set => Track(ref _modal, value);
     }
 
     /// <summary>Arrow keys / d-pad move a selection between this canvas's buttons; Enter / South clicks it.</summary>

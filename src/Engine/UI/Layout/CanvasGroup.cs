@@ -13,32 +13,33 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => UiLayoutChanges.Set(ref _alpha, value);
+        set => Track(ref _alpha, value);
     }
 
     public bool Interactable
     {
         get => _interactable;
-        set => UiLayoutChanges.Set(ref _interactable, value);
+        set => Track(ref _interactable, value);
     }
 
     public bool BlocksPointer
     {
         get => _blocksPointer;
-        set => UiLayoutChanges.Set(ref _blocksPointer, value);
+        set => Track(ref _blocksPointer, value);
     }
 
     /// <summary>False when this or any enabled group above the object is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
         // Buttons ask every frame; the answer holds until the tree or a widget changes.
-        var parts = UiNodeParts.Of(obj);
-        var key = (obj.Runtime.StructureVersion, UiLayoutChanges.Count);
+        var ui = obj.Runtime.InstallUi();
+        var parts = ui.PartsOf(obj);
+        var key = (obj.Runtime.Changes.StructureVersion, obj.Runtime.Changes.Version(ui.Channel));
         if (parts.InteractionKey == key) return parts.AllowsInteraction;
         var allows = true;
         for (var t = obj.Transform; t != null && allows; t = t.Parent)
         {
-            var g = UiNodeParts.Of(t.Owner).FirstGroup;
+            var g = ui.PartsOf(t.Owner).FirstGroup;
             if (g != null && g.Enabled && !g.Interactable) allows = false;
         }
         parts.InteractionKey = key;

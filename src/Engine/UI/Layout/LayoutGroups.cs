@@ -14,14 +14,14 @@ public abstract class LayoutGroup : Component
     public UiPadding Padding
     {
         get => _padding;
-        set => UiLayoutChanges.Set(ref _padding, value);
+        set => Track(ref _padding, value);
     }
 
     private float _spacing;
     public float Spacing
     {
         get => _spacing;
-        set => UiLayoutChanges.Set(ref _spacing, value);
+        set => Track(ref _spacing, value);
     }
 
     private LayoutAlign _align = LayoutAlign.Start;
@@ -29,14 +29,14 @@ public abstract class LayoutGroup : Component
     public LayoutAlign Align
     {
         get => _align;
-        set => UiLayoutChanges.Set(ref _align, value);
+        set => Track(ref _align, value);
     }
 
     private bool _fitContent = true;
     public bool FitContent
     {
         get => _fitContent;
-        set => UiLayoutChanges.Set(ref _fitContent, value);
+        set => Track(ref _fitContent, value);
     }
 
     /// <summary>Size the group needs along its main axis for a given cross size; null when it doesn't size itself.</summary>
@@ -94,7 +94,7 @@ public sealed class VerticalLayout : LayoutGroup
     public bool StretchWidth
     {
         get => _stretchWidth;
-        set => UiLayoutChanges.Set(ref _stretchWidth, value);
+        set => Track(ref _stretchWidth, value);
     }
 
     internal override bool Vertical => true;
@@ -134,7 +134,7 @@ public sealed class HorizontalLayout : LayoutGroup
     public bool StretchHeight
     {
         get => _stretchHeight;
-        set => UiLayoutChanges.Set(ref _stretchHeight, value);
+        set => Track(ref _stretchHeight, value);
     }
 
     internal override bool Vertical => false;
@@ -173,7 +173,7 @@ public sealed class GridLayout : LayoutGroup
     public Vector2 CellSize
     {
         get => _cellSize;
-        set => UiLayoutChanges.Set(ref _cellSize, value);
+        set => Track(ref _cellSize, value);
     }
 
     private float _columnSpacing;
@@ -181,7 +181,7 @@ public sealed class GridLayout : LayoutGroup
     public float ColumnSpacing
     {
         get => _columnSpacing;
-        set => UiLayoutChanges.Set(ref _columnSpacing, value);
+        set => Track(ref _columnSpacing, value);
     }
 
     private int _columns;
@@ -189,7 +189,7 @@ public sealed class GridLayout : LayoutGroup
     public int Columns
     {
         get => _columns;
-        set => UiLayoutChanges.Set(ref _columns, value);
+        set => Track(ref _columns, value);
     }
 
     internal override bool Vertical => true;

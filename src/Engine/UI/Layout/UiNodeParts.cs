@@ -19,16 +19,19 @@ internal sealed class UiNodeParts
     public (int Structure, int Widgets)? InteractionKey;
     public bool AllowsInteraction;
 
-    public static UiNodeParts Of(SceneObject obj)
+    public static UiNodeParts Of(SceneObject obj) => obj.Runtime.InstallUi().PartsOf(obj);
+
+    internal void Refresh(SceneObject obj, ChangeJournal journal, ChangeChannel channel)
     {
-        var parts = obj.UiParts ??= new UiNodeParts();
-        if (parts._version != obj.ComponentsVersion) parts.Sort(obj);
-        return parts;
+        if (_version != obj.ComponentsVersion) Sort(obj, journal, channel);
     }
 
-    private void Sort(SceneObject obj)
+    // Sorting is also where the layout starts watching what it reads: the object's transform (its scale and
+    // turn) and the settings of the parts it sorted.
+    private void Sort(SceneObject obj, ChangeJournal journal, ChangeChannel channel)
     {
         _version = obj.ComponentsVersion;
+        journal.Watch(obj.Transform, channel);
         Rect = null;
         _groups.Clear();
         _layouts.Clear();
@@ -46,6 +49,7 @@ internal sealed class UiNodeParts
             }
             if (comp is UiGraphic gr) Graphics.Add(gr);
             if (comp is IPointerTarget) _pointerTargets.Add(comp);
+            if (comp is UiRect or CanvasGroup or LayoutGroup or ScrollList or UiGraphic or Canvas) journal.Watch(comp, channel);
         }
     }
 

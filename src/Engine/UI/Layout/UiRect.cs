@@ -15,35 +15,35 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => UiLayoutChanges.Set(ref _anchorMin, value);
+        set => Track(ref _anchorMin, value);
     }
 
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => UiLayoutChanges.Set(ref _anchorMax, value);
+        set => Track(ref _anchorMax, value);
     }
 
     private Vector2 _pivot = new(0.5f, 0.5f);
     public Vector2 Pivot
     {
         get => _pivot;
-        set => UiLayoutChanges.Set(ref _pivot, value);
+        set => Track(ref _pivot, value);
     }
 
     private Vector2 _anchoredPosition;
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => UiLayoutChanges.Set(ref _anchoredPosition, value);
+        set => Track(ref _anchoredPosition, value);
     }
 
     private Vector2 _size = new(100f, 100f);
     public Vector2 Size
     {
         get => _size;
-        set => UiLayoutChanges.Set(ref _size, value);
+        set => Track(ref _size, value);
     }
 
     private bool _ignoreLayout;
@@ -51,7 +51,7 @@ public sealed class UiRect : Component
     public bool IgnoreLayout
     {
         get => _ignoreLayout;
-        set => UiLayoutChanges.Set(ref _ignoreLayout, value);
+        set => Track(ref _ignoreLayout, value);
     }
 
     // Results of the last layout pass.
@@ -151,13 +151,6 @@ public sealed class UiRect : Component
         Size = target.Size - span;
         var pivotPoint = target.Min + target.Size * Pivot;
         AnchoredPosition = pivotPoint - (aMin + span * Pivot);
-    }
-
-    // The layout reads this object's scale and turn: moving it must count as a layout change.
-    protected internal override void OnCreate()
-    {
-        Transform.UiWatched = true;
-        UiLayoutChanges.Note();
     }
 
     /// <summary>Adds a rectangle to a widget's object unless it has one.</summary>

@@ -45,7 +45,7 @@ public sealed partial class ScrollList
             _padding = group.Padding;
             group.Enabled = false;
         }
-        UiLayoutChanges.Note();
+        NoteSettingsChanged();
     }
 
     private float _spacing;
@@ -66,7 +66,7 @@ public sealed partial class ScrollList
             _shownLast = Math.Min(_shownLast, count - 1);
         }
         _itemCount = count;
-        UiLayoutChanges.Note();
+        NoteSettingsChanged();
         SyncVirtualRows();
     }
 
@@ -84,7 +84,7 @@ public sealed partial class ScrollList
         _shownFirst = 0;
         _shownLast = -1;
         ScrollOffset = 0f;
-        UiLayoutChanges.Note();
+        NoteSettingsChanged();
     }
 
     /// <summary>The row of an item, built now if it was not yet; it is shown at its place when it is in view.</summary>
@@ -125,7 +125,7 @@ public sealed partial class ScrollList
         _builtIndexes.Add(index);
         BuiltRowCount++;
         _bindRow!(index, row);
-        UiLayoutChanges.Note();
+        NoteSettingsChanged();
         return row;
     }
 

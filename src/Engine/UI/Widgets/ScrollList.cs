@@ -25,7 +25,7 @@ public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandle
         {
             if (ReferenceEquals(_content, value)) return;
             _content = value;
-            UiLayoutChanges.Note();
+            NoteSettingsChanged();
         }
     }
     private float _scrollOffset;
@@ -33,7 +33,7 @@ public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandle
     public float ScrollOffset
     {
         get => _scrollOffset;
-        set => UiLayoutChanges.Set(ref _scrollOffset, value);
+        set => Track(ref _scrollOffset, value);
     }
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
@@ -41,7 +41,7 @@ public sealed partial class ScrollList : Component, IPointerTarget, IWheelHandle
     public bool ClipContent
     {
         get => _clipContent;
-        set => UiLayoutChanges.Set(ref _clipContent, value);
+        set => Track(ref _clipContent, value);
     }
     public bool Fling { get; set; } = true;
     /// <summary>Share of the fling speed left after one second.</summary>

@@ -13,7 +13,7 @@ public abstract class UiGraphic : Component, IPointerTarget
     public bool CatchesPointer
     {
         get => _catchesPointer;
-        set => UiLayoutChanges.Set(ref _catchesPointer, value);
+        set => Track(ref _catchesPointer, value);
     }
 
     /// <summary>Multiplied into Color when drawn; buttons set it for their hover and press states.</summary>
