@@ -2,6 +2,7 @@ using Engine;
 using Game.AdHost;
 using Game.Ads;
 using Game.Content;
+using Game.Content.Cars;
 using Game.State;
 
 namespace Game;
@@ -12,7 +13,7 @@ public static class GameSetup
     public const string Title = "Garagem Livre";
     public const string Id = "garagem-livre";
 
-    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentDirectory => GameScenes.ContentDirectory;
 
     public static readonly GameDefinition Definition = new()
     {
@@ -49,6 +50,6 @@ public static class GameSetup
         AdHosting.Install(runtime, settings, AdsCodes.Load(ContentDirectory));
         SaveGame? save = null;
         // The catalogue is one asset for the whole run, shared by every scene.
-        GameScenes.Register(runtime, () => save ??= Catalogue.Load(runtime, ContentDirectory));
+        GameScenes.Register(runtime, () => save ??= CatalogueCars.Load(runtime, ContentDirectory));
     }
 }

@@ -36,7 +36,7 @@ public sealed class DrivingScene : SceneDefinition
 
     public override string Name => "Cidade";
 
-    private static string ContentDirectory => GameSetup.ContentDirectory;
+    private static string ContentDirectory => GameScenes.ContentDirectory;
 
     // A background load reads the catalogue, the map and its models a step a frame; the build then only copies them.
     public override IEnumerable<float> Preload()
