@@ -18,6 +18,18 @@ public class FolderCycleTests
             string.Join("\n\n", cycles.Select(c => string.Join(", ", c) + ":\n  " + string.Join("\n  ", graph.Explain(c)))));
     }
 
+    /// <summary>Every folder on its own: world/vehicle and world/player, content/scenes and content/ui ...</summary>
+    [Fact]
+    public void NoFolderUsesOneThatUsesItBack()
+    {
+        var graph = FolderGraph.OfDirectory(GameSourceDirectory(), References());
+        Assert.True(graph.Errors.Count == 0, string.Join("\n", graph.Errors));
+        Assert.Contains("world/vehicle", graph.Folders);
+        var cycles = graph.Cycles();
+        Assert.True(cycles.Count == 0, "Folders that use each other:\n" +
+            string.Join("\n\n", cycles.Select(c => string.Join(", ", c) + ":\n  " + string.Join("\n  ", graph.Explain(c)))));
+    }
+
     [Fact]
     public void TheStateKnowsNoOtherFolderOfTheGame()
     {

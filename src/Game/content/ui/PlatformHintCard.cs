@@ -25,8 +25,9 @@ public static class PlatformHintCard
         var hint = canvas.AddComponent(new PlatformHint
         {
             card = card.Owner, list = garage, player = player, zone = zone?.Transform,
-            radius = zone?.GetComponent<CylinderCollider>()?.Radius ?? DrivingScene.DeckRadius,
         });
+        // The zone's own size; without one the hint keeps its default, the deck's.
+        if (zone?.GetComponent<CylinderCollider>() is { } deck) hint.radius = deck.Radius;
         spawner.eventEnter.BindPersistent(hint, nameof(PlatformHint.Show));
         return hint;
     }
