@@ -46,6 +46,21 @@ public class KeyBindingsTests
     }
 
     [Theory]
+    [InlineData("{Entrar}", "E")]
+    [InlineData("{PortaMalas} / {PortaDireita} / {PortaEsquerda}", "1 / 2 / 3")]
+    [InlineData("{FreioDeMao}", "Espaço")]
+    [InlineData("{Ajuda}", "H ou F1")]
+    [InlineData("{Voltar}", "Esc")]
+    [InlineData("Abrir a garagem  [{Garagem}]", "Abrir a garagem  [G]")]
+    [InlineData("arrastar o mouse", "arrastar o mouse")]
+    [InlineData("{Nenhuma} e {", "Nenhuma e {")]
+    public void Labels_print_the_shipped_keys_of_the_actions_they_name(string authored, string shown)
+    {
+        var shipped = InputBindingsFile.Parse(File.ReadAllText(Shipped));
+        Assert.Equal(shown, KeyLabels.Fill(authored, shipped));
+    }
+
+    [Theory]
     [InlineData("""{ "actions": { "Ajuda": { "keys": ["J"] } } }""", Key.J, Key.H, 0)]
     [InlineData("""{ "actions": { "Ajuda": { "keys": ["J"] } """, Key.H, Key.J, 1)]
     [InlineData("""{ "actions": { "Ajuda": { "keys": ["Jota"] } } }""", Key.H, Key.J, 1)]
@@ -57,6 +72,9 @@ public class KeyBindingsTests
         using var s = new DrivingSceneFixture(new GameEngine(dataDir: dir));
         Assert.Equal(logLines, s.Game.LogLines.Count(l => l.StartsWith("Controles:", StringComparison.Ordinal)));
         var help = s.Runtime.FindFirst<HelpOverlay>()!;
+        // The help prints the keys in force.
+        Assert.Equal((logLines == 0 ? "J" : "H ou F1") + " mostra esta lista de novo",
+            help.panel!.FindDeep("Rodape")!.GetComponent<UiText>()!.Text);
         s.Frames(60 * 7);
         Assert.False(help.IsShown);
         s.Runtime.Input.ScriptTap(doesNot);
