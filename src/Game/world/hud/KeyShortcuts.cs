@@ -3,8 +3,9 @@ using Engine;
 namespace Game.World;
 
 /// <summary>
-/// Named actions (keys and gamepad buttons, from the bindings file) for HUD buttons: an action's press clicks its
-/// button, only while that button is shown and clickable, so a key does exactly what a tap on the screen would.
+/// Desktop keys and gamepad buttons for HUD buttons: a key press clicks its button, only while that button
+/// is shown and clickable, so a key does exactly what a tap on the screen would. Buttons are bound to named
+/// actions, whose keys and buttons the bindings file gives.
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
@@ -13,7 +14,8 @@ public sealed class KeyShortcuts : Component
     public List<Binding> bindings = new();
     private List<UiButton> _pressed = new();
 
-    public void Bind(UiButton button, string action) => bindings.Add(new Binding(button, action));
+    public void Bind(UiButton button, string action) =>
+        bindings.Add(new Binding(button, action));
 
     protected override void OnUpdate()
     {
@@ -22,7 +24,10 @@ public sealed class KeyShortcuts : Component
         var pressed = _pressed;
         pressed.Clear();
         foreach (var b in bindings)
-            if (input.GetActionDown(b.Action) && b.Button is { IsAlive: true, CanClick: true } button) pressed.Add(button);
+        {
+            var down = input.GetActionDown(b.Action);
+            if (down && b.Button is { IsAlive: true } button && button.CanClick) pressed.Add(button);
+        }
         foreach (var button in pressed) button.Click();
         pressed.Clear();
     }
