@@ -41,15 +41,15 @@ public static class GameSetup
         var data = runtime.Platform.PersistentDataPath;
         runtime.Storage.RemoveStaleTemporaries(SaveGame.PathUnder(data), Music.PlaylistFile.PathUnder(data));
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
-        // The keys and buttons as shipped, each axis or action a player's own file names taken from it instead.
-        runtime.Input.Bindings = InputBindingsFile.Load(Path.Combine(ContentDirectory, "input", GameActions.BindingsFile),
-            Path.Combine(data, GameActions.BindingsFile), runtime.Log.Write);
         runtime.SetService(settings);
         runtime.InstallRendering();
         GraphicsSettings.Current.SetQualityLevel(settings.GetInt("graphics.quality"));
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();
+        // The keys and buttons as shipped, each axis or action a player's own file names taken from it instead.
+        runtime.Input.Bindings = InputBindingsFile.Load(Path.Combine(ContentDirectory, "input", GameActions.BindingsFile),
+            Path.Combine(data, GameActions.BindingsFile), runtime.Log.Write);
         AdHosting.Install(runtime, settings, AdsCodes.Load(ContentDirectory));
         SaveGame? save = null;
         // The catalogue is one asset for the whole run, shared by every scene.
