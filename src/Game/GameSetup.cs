@@ -2,6 +2,7 @@ using Engine;
 using Game.AdHost;
 using Game.Ads;
 using Game.Content;
+using Game.Content.Cars;
 using Game.State;
 
 namespace Game;
@@ -12,7 +13,7 @@ public static class GameSetup
     public const string Title = "Garagem Livre";
     public const string Id = "garagem-livre";
 
-    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentDirectory => GameScenes.ContentDirectory;
 
     public static readonly GameDefinition Definition = new()
     {
@@ -47,9 +48,12 @@ public static class GameSetup
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();
+        // The keys and buttons as shipped, each axis or action a player's own file names taken from it instead.
+        runtime.Input.Bindings = InputBindingsFile.Load(Path.Combine(ContentDirectory, "input", GameActions.BindingsFile),
+            Path.Combine(data, GameActions.BindingsFile), runtime.Log.Write);
         AdHosting.Install(runtime, settings, AdsCodes.Load(ContentDirectory));
         SaveGame? save = null;
         // The catalogue is one asset for the whole run, shared by every scene.
-        GameScenes.Register(runtime, () => save ??= Catalogue.Load(runtime, ContentDirectory));
+        GameScenes.Register(runtime, () => save ??= CatalogueCars.Load(runtime, ContentDirectory));
     }
 }

@@ -53,6 +53,8 @@ public sealed class VehicleController : Component
 
     /// <summary>The gamepad button held for the handbrake; East (B) by default, since games often use South for getting in and out.</summary>
     public GamepadButton HandbrakeButton { get; set; } = GamepadButton.East;
+    /// <summary>A named input action that holds the handbrake instead of Space and <see cref="HandbrakeButton"/>; none keeps those.</summary>
+    public string? HandbrakeAction { get; set; }
 
     public bool IsEngineRunning => _engineRunning;
 
@@ -309,8 +311,10 @@ public sealed class VehicleController : Component
         vertical = input.GetAxis(InputState.Vertical) + (rt > TriggerDeadZone ? rt : 0f) - (lt > TriggerDeadZone ? lt : 0f);
         vertical = Math.Clamp(vertical, -1f, 1f);
         horizontal = Math.Clamp(input.GetAxis(InputState.Horizontal), -1f, 1f);
-        handbrake = input.GetKey(Key.Space) || input.GetButton(HandbrakeButton) ||
-                    input.GetAxis(VehicleInputNames.Handbrake) > 0.5f;
+        var held = HandbrakeAction != null
+            ? input.GetAction(HandbrakeAction)
+            : input.GetKey(Key.Space) || input.GetButton(HandbrakeButton);
+        handbrake = held || input.GetAxis(VehicleInputNames.Handbrake) > 0.5f;
     }
 
     private void Steer(float target, float dt)

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Keys, pointer, gamepad and the named axes. The keyboard, the mouse, a gamepad, on-screen touch
-/// controls and input scripts all feed the same axes: "Horizontal" and "Vertical" (−1..1) and the drag
-/// axes "Touch X" and "Touch Y" (drag amount this frame).
+/// Keys, pointer, gamepad, the named axes and the named actions. The keyboard, the mouse, a gamepad, on-screen
+/// touch controls and input scripts all feed the same axes: "Horizontal" and "Vertical" (−1..1) and the drag
+/// axes "Touch X" and "Touch Y" (drag amount this frame). What feeds each axis and action is the
+/// <see cref="Bindings"/> table.
 /// </summary>
 public sealed class InputState
 {
@@ -18,6 +19,25 @@ public sealed class InputState
     public float DragPixelsPerUnit { get; set; } = 10f;
     public float GamepadDeadZone { get; set; } = 0.15f;
     public float GamepadLookSpeed { get; set; } = 1.5f;
+
+    /// <summary>The axes' and actions' keys, buttons and sticks; the engine's standard axes until a game sets its own.</summary>
+    public InputBindings Bindings
+    {
+        get => _bindings;
+        set
+        {
+            _bindings = value;
+            // The drag axes' sticks are added every frame: looked up once here, not per frame.
+            _dragSticks = value.Axes.Where(a => a.Value.Drag && a.Value.Sticks.Length > 0)
+                .OrderBy(a => a.Key, StringComparer.Ordinal)
+                .Select(a => (AxisOf(a.Key), a.Value.Sticks)).ToArray();
+        }
+    }
+
+    private InputBindings _bindings = null!;
+    private (VirtualAxis Axis, InputBindings.Stick[] Sticks)[] _dragSticks = [];
+
+    public InputState() => Bindings = InputBindings.Standard();
 
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
@@ -85,6 +105,14 @@ public sealed class InputState
     internal bool KeyDownPastModal(Key k) => _pressed[(int)k] && !_swallowed[(int)k];
     internal bool ButtonDownPastModal(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
 
+    internal bool ActionDownPastModal(string name)
+    {
+        if (!_bindings.TryGetAction(name, out var b)) return false;
+        foreach (var k in b.Keys) if (KeyDownPastModal(k)) return true;
+        foreach (var p in b.Pad) if (ButtonDownPastModal(p)) return true;
+        return false;
+    }
+
     /// <summary>Hides this frame's keyboard from shortcuts, actions and axes: a text field has focus.</summary>
     internal void CaptureKeyboard()
     {
@@ -101,19 +129,36 @@ public sealed class InputState
     public bool GetButtonDown(GamepadButton b) => !Withheld && _pad[(int)b] && !_prevPad[(int)b];
     public float GetGamepadAxis(GamepadAxis a) => Withheld ? 0f : _padAxes[(int)a];
 
-    /// <summary>Value of a named axis from every source, clamped to −1..1 for sticks.</summary>
+    /// <summary>Value of a named axis from every source, clamped to −1..1 for sticks; a drag axis is not clamped.</summary>
     public float GetAxis(string name)
     {
         if (Withheld) return 0f;
         var a = AxisOf(name);
-        return name switch
-        {
-            Horizontal => Math.Clamp(KeyAxis(Key.A, Key.D, Key.Left, Key.Right) + DeadZone(_padAxes[(int)GamepadAxis.LeftX]) + a.Sum, -1f, 1f),
-            Vertical => Math.Clamp(KeyAxis(Key.S, Key.W, Key.Down, Key.Up) - DeadZone(_padAxes[(int)GamepadAxis.LeftY]) + a.Sum, -1f, 1f),
-            TouchX => a.Sum + a.Drag,
-            TouchY => a.Sum + a.Drag,
-            _ => Math.Clamp(a.Sum, -1f, 1f),
-        };
+        if (!_bindings.TryGetAxis(name, out var b)) return Math.Clamp(a.Sum, -1f, 1f);
+        if (b.Drag) return b.Negative.Length + b.Positive.Length == 0 ? a.Sum + a.Drag : a.Sum + a.Drag + KeyAxis(b);
+        var value = KeyAxis(b);
+        foreach (var stick in b.Sticks) value += StickValue(stick);
+        return Math.Clamp(value + a.Sum, -1f, 1f);
+    }
+
+    /// <summary>True while any input of a named action is held; false for an action the bindings do not have.</summary>
+    public bool GetAction(string name)
+    {
+        if (Withheld || !_bindings.TryGetAction(name, out var b)) return false;
+        foreach (var k in b.Keys) if (GetKey(k)) return true;
+        foreach (var m in b.Mouse) if (GetMouseButton(m)) return true;
+        foreach (var p in b.Pad) if (GetButton(p)) return true;
+        return false;
+    }
+
+    /// <summary>True in the frame any input of a named action went down (key taps included).</summary>
+    public bool GetActionDown(string name)
+    {
+        if (Withheld || !_bindings.TryGetAction(name, out var b)) return false;
+        foreach (var k in b.Keys) if (GetKeyDown(k)) return true;
+        foreach (var m in b.Mouse) if (GetMouseButtonDown(m)) return true;
+        foreach (var p in b.Pad) if (GetButtonDown(p)) return true;
+        return false;
     }
 
     /// <summary>Written by on-screen controls every frame they are held; cleared when released.</summary>
@@ -176,8 +221,9 @@ public sealed class InputState
         foreach (var a in _axes.Values) a.Drag = 0f;
         UpdateWorldDrag(referenceScale);
         var look = GamepadLookSpeed;
-        AxisOf(TouchX).Drag += DeadZone(_padAxes[(int)GamepadAxis.RightX]) * look;
-        AxisOf(TouchY).Drag -= DeadZone(_padAxes[(int)GamepadAxis.RightY]) * look;
+        foreach (var (axis, sticks) in _dragSticks)
+            foreach (var stick in sticks)
+                axis.Drag += StickValue(stick) * look;
     }
 
     private void UpdateKeys(InputFrame frame)
@@ -241,8 +287,19 @@ public sealed class InputState
         AxisOf(TouchY).Drag -= d.Y;
     }
 
-    private float KeyAxis(Key neg, Key pos, Key neg2, Key pos2) =>
-        (GetKey(pos) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg) || GetKey(neg2) ? 1f : 0f);
+    private float KeyAxis(InputBindings.AxisBinding b) => (AnyHeld(b.Positive) ? 1f : 0f) - (AnyHeld(b.Negative) ? 1f : 0f);
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys) if (GetKey(k)) return true;
+        return false;
+    }
+
+    private float StickValue(InputBindings.Stick stick)
+    {
+        var v = DeadZone(_padAxes[(int)stick.Axis]);
+        return stick.Invert ? -v : v;
+    }
 
     private float DeadZone(float v) => MathF.Abs(v) < GamepadDeadZone ? 0f : v;
 
@@ -264,6 +321,8 @@ public static class Input
 {
     private static InputState S => Runtime.Current.Input;
     public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetAction(string name) => S.GetAction(name);
+    public static bool GetActionDown(string name) => S.GetActionDown(name);
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);

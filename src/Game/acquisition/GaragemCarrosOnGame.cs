@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine;
 using Game.State;
 
@@ -59,15 +57,13 @@ public sealed class GaragemCarrosOnGame : Component
     protected override void OnEnable()
     {
         savegame!.Initialize();
-        var list = savegame.saveString.GetAt(1).Value as JsonArray ?? new JsonArray();
-        var count = list.Count;
+        // The save has just read its car list: its owned indices are catalogue cars, in order of acquisition.
+        var owned = savegame.OwnedCars;
+        var count = owned.Count;
         for (var p = 0; p < count; p++)
         {
-            if (list[p] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue(out int k))
-                continue;
+            var k = owned[p];
             Log.Write(k.ToString(CultureInfo.InvariantCulture));
-            // A hand-edited save may list a car the catalogue does not have.
-            if (k < 0 || k >= savegame.cars.Length) continue;
             if (List == null) AddRow(prefabUI!.Instantiate(container).GetComponent<CarroUIPrefab>()!, container!.ChildCount - 1, k);
             else _rowCars.Add(k);
         }

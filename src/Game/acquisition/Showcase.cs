@@ -148,8 +148,7 @@ public sealed class Showcase : Singleton<Showcase>
         currentCarScript = currentCar >= 0 && currentCar < cars_showcase.Length
             ? cars_showcase[currentCar].GetComponent<CarCustom>()
             : null;
-        if (currentCarScript == null || !currentCarScript.door.TryToggle(value, out var nowOpen)) return;
-        currentCarScript.PlayDoorSound(nowOpen);
+        currentCarScript?.ToggleDoor(value);
     }
 
     private void ShowCountdown(int ads)

@@ -9,7 +9,7 @@ namespace Game.Acquisition;
 /// The turning spawn platform: each request puts a copy of an owned car at the next of its two spawn points,
 /// alternately; at most two spawned cars stay, the third-newest is removed when a new one arrives.
 /// </summary>
-public sealed class SpawnCarros : Component
+public sealed class SpawnCarros : Component, ISpawnedCars
 {
     public const string PlayerTag = "PlayerChar";
     public const float DegreesPerSecond = 35f;
@@ -40,6 +40,7 @@ public sealed class SpawnCarros : Component
     {
         var wanted = spawnPlace == 1 ? 0 : 1;
         instance = this;
+        CarCustom.spawned = this;
         var template = SaveGame.instance!.cars[v].prefab!;
         // The car that goes may stand where the new one will: it does not count, and it leaves the world first.
         var leaving = IsSet(firstCar) && IsSet(secondCar) ? secondCar : null;
@@ -152,4 +153,8 @@ public sealed class SpawnCarros : Component
     }
 
     private static bool IsSet(CarCustom? c) => c != null && c.IsAlive;
+
+    CarCustom? ISpawnedCars.FirstOut => firstCar;
+    CarCustom? ISpawnedCars.SecondOut => secondCar;
+    void ISpawnedCars.Forget(int indexCar) => carrosInstance.Remove(indexCar);
 }

@@ -1,20 +1,22 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using Game.Content.Cars;
-using Vehicles;
 
 namespace Game.State;
 
 /// <summary>
 /// Reads the authored catalogue ("content/catalogue.json") into the save asset: the cars with their
 /// names, event flags, video counters and model templates, the unlock counts and the button colours.
+/// Only data: what a car does in a scene is added by whoever builds the scenes, through <c>prepareCar</c>.
 /// </summary>
 public static class Catalogue
 {
     public const string FileName = "catalogue.json";
 
-    public static SaveGame Load(Runtime runtime, string contentDirectory)
+    /// <summary>Called for each car that has a model, with its entry in the file, before the catalogue is handed out.</summary>
+    public delegate void CarPreparer(SaveGame.CarroUI car, JsonObject entry);
+
+    public static SaveGame Load(Runtime runtime, string contentDirectory, CarPreparer? prepareCar = null)
     {
         var path = Path.Combine(contentDirectory, FileName);
         var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
@@ -26,15 +28,15 @@ public static class Catalogue
             adsNo1 = (int?)root["adsNo1"] ?? 0,
             active = ColorOf(root["active"], SaveGame.DefaultActive),
             unactive = ColorOf(root["unactive"], SaveGame.DefaultUnactive),
-            // The doors play closeCar for a door that has just opened and openCar for one just shut (the
-            // names are the door buttons' own); so closeCar holds the latch click and openCar the thud.
-            openCar = DoorSounds.Close(),
-            closeCar = DoorSounds.Open(),
         };
         var cars = root["cars"] as JsonArray ?? throw new InvalidDataException($"{path}: \"cars\" must be an array.");
-        save.cars = cars.Select((node, i) => Entry(runtime, contentDirectory, node as JsonObject
-            ?? throw new InvalidDataException($"{path}: car {i} is not an object."))).ToArray();
+        var entries = cars.Select((node, i) => node as JsonObject
+            ?? throw new InvalidDataException($"{path}: car {i} is not an object.")).ToArray();
+        save.cars = entries.Select(car => Entry(runtime, contentDirectory, car)).ToArray();
         if (save.cars.Length < 6) throw new InvalidDataException($"{path}: the catalogue needs at least six cars.");
+        if (prepareCar != null)
+            for (var i = 0; i < entries.Length; i++)
+                if (save.cars[i].prefab != null) prepareCar(save.cars[i], entries[i]);
         return save;
     }
 
@@ -42,10 +44,6 @@ public static class Catalogue
     {
         var model = (string?)car["model"];
         var prefab = model == null ? null : ModelLoader.Load(runtime, Path.Combine(contentDirectory, model));
-        // Every catalogue car drives, opens its doors and has a driver seat; its list picture is rendered from it.
-        if (prefab != null) CarSetup.Prepare(prefab, VehicleOf(car["vehicle"] as JsonObject));
-        // "reboque": the car tows trailers on its hitch.
-        if (prefab != null && (bool?)car["reboque"] == true) CarSetup.AddHitch(prefab);
         var nome = (string?)car["nome"] ?? "";
         // A car in the world is known by its catalogue name (input scripts place and check it by that name).
         if (prefab != null) prefab.Root.Name = nome;
@@ -55,26 +53,7 @@ public static class Catalogue
             vip = (bool?)car["vip"] ?? false,
             ads = (int?)car["ads"] ?? 0,
             prefab = prefab,
-            SpriteSource = prefab == null ? null : () => CarPictures.Render(runtime, prefab),
         };
-    }
-
-    /// <summary>A car's driving figures: "mass" (kg), "topSpeedKmh", "torqueNm", "drive" (front, rear, all).</summary>
-    private static VehicleOptions VehicleOf(JsonObject? v)
-    {
-        var o = new VehicleOptions();
-        if (v == null) return o;
-        if ((float?)v["mass"] is { } mass) o.Mass = mass;
-        if ((float?)v["topSpeedKmh"] is { } top) o.TopSpeedKmh = top;
-        if ((float?)v["torqueNm"] is { } torque) o.MaxEngineTorque = torque;
-        o.Drive = (string?)v["drive"] switch
-        {
-            null or "rear" => Vehicles.DriveType.RearWheelDrive,
-            "front" => Vehicles.DriveType.FrontWheelDrive,
-            "all" => Vehicles.DriveType.AllWheelDrive,
-            var other => throw new InvalidDataException($"unknown drive '{other}' (front, rear, all)"),
-        };
-        return o;
     }
 
     private static Color4 ColorOf(JsonNode? node, Color4 fallback) =>

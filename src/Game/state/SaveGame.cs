@@ -50,7 +50,7 @@ public sealed class SaveGame
             set => _sprite = value;
         }
 
-        internal Func<Texture?>? SpriteSource { get; init; }
+        internal Func<Texture?>? SpriteSource { get; set; }
         public Template? prefab;
         public int ads;
     }
@@ -150,10 +150,22 @@ public sealed class SaveGame
     public void ApplyCarList()
     {
         foreach (var car in cars) car.possui = false;
+        _ownedCars.Clear();
         foreach (var entry in CarList())
             if (TryIndex(entry, out var index) && index >= 0 && index < cars.Length)
+            {
                 cars[index].possui = true;
+                _ownedCars.Add(index);
+            }
     }
+
+    private readonly List<int> _ownedCars = new();
+
+    /// <summary>
+    /// The catalogue indices of the save's car list as last read or written, in order of acquisition (a car listed
+    /// twice appears twice); entries that name no catalogue car are left out.
+    /// </summary>
+    public IReadOnlyList<int> OwnedCars => _ownedCars;
 
     /// <summary>The save file's path below a data directory.</summary>
     public static string PathUnder(string persistentDataPath) => persistentDataPath + SaveFolder + SaveFileName;

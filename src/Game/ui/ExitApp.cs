@@ -2,12 +2,12 @@ using Engine;
 
 namespace Game.UI;
 
-/// <summary>The back key (Escape on the desktop) quits the game.</summary>
+/// <summary>The back action (Escape on the desktop) quits the game.</summary>
 public sealed class ExitApp : Component
 {
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetActionDown(GameActions.Back)) return;
         Runtime.Platform.Quit();
         Log.Write("Quit app");
     }

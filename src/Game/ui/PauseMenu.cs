@@ -3,7 +3,7 @@ using Engine;
 namespace Game.UI;
 
 /// <summary>
-/// The town's pause: the pause button, Escape or the gamepad's Start opens the pause panel and holds the
+/// The town's pause: the pause button or the pause action (Escape, the gamepad's Start) opens the pause panel and holds the
 /// game's time still while it is open; Escape or Start again, or Continuar, lets it run on, and Menu goes
 /// back to the menu. The panel's canvas is modal, so no control of the game below it reacts meanwhile. The
 /// hold is this component's own: the window losing the focus pauses under another one, and neither ends
@@ -60,12 +60,12 @@ public sealed class PauseMenu : Component
             // The panel's canvas holds the keys back from the town; it reads them itself, unless an ad lies over it.
             var ui = Runtime.GetService<UiSystem>();
             var canvas = _canvas is { IsAlive: true } c ? c : _canvas = panel!.GetComponent<Canvas>();
-            if (ui != null && canvas != null && (ui.KeyDownOn(canvas, Key.Escape) || ui.ButtonDownOn(canvas, GamepadButton.Start)))
+            if (ui != null && canvas != null && ui.ActionDownOn(canvas, GameActions.Pause))
                 Close();
             return;
         }
         var input = Runtime.Input;
-        if ((input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start)) && btn_Pausa is { IsAlive: true, CanClick: true })
+        if (input.GetActionDown(GameActions.Pause) && btn_Pausa is { IsAlive: true, CanClick: true })
             Open();
     }
 

@@ -137,6 +137,25 @@ public class SaveGameTests : IDisposable
         Assert.Equal([0, 1, 2, 3, 5], Owned(save));
     }
 
+    [Theory]
+    [InlineData("[0,1,2,5,3]", new[] { 0, 1, 2, 5, 3 })]
+    [InlineData("[0,1,2,5,99,-1,\"x3\",2.5,null,{},[4],\"3\",4.0]", new[] { 0, 1, 2, 5, 3, 4 })]
+    [InlineData("[5,5,0,1,2]", new[] { 5, 5, 0, 1, 2 })]
+    [InlineData("[]", new[] { 5 })]
+    public void The_owned_cars_are_the_lists_catalogue_indices_in_order_as_read(string list, int[] expected)
+    {
+        WriteSave("{\"id\":\"test-device\",\"carros\":" + list + "}");
+        var save = NewSave();
+        save.Initialize();
+        Assert.Equal(expected, save.OwnedCars);
+
+        // Kept up to date by every change, as the file is.
+        save.AddNewCarIfNotContains(4);
+        Assert.Equal(expected.Contains(4) ? expected : [.. expected, 4], save.OwnedCars);
+        save.RemoveTempCar(1);
+        Assert.DoesNotContain(1, save.OwnedCars);
+    }
+
     [Fact]
     public void A_valid_save_with_an_extra_car_keeps_it_and_adds_nothing()
     {

@@ -13,9 +13,14 @@ namespace Game.Tests.World;
 /// <summary>The game's driving scene, headless, with helpers to bring out cars and move the character about.</summary>
 public sealed class DrivingSceneFixture : IDisposable
 {
-    public DrivingSceneFixture(params string[] args)
+    public DrivingSceneFixture(params string[] args) : this(new GameEngine(args: args))
     {
-        Game = new GameEngine(args: args);
+    }
+
+    /// <summary>The driving scene in an engine set up beforehand (its own data directory, say).</summary>
+    public DrivingSceneFixture(GameEngine game)
+    {
+        Game = game;
         Game.Load(GameScenes.Driving);
         Game.Frames(2);
     }

@@ -38,6 +38,10 @@ public sealed partial class UiSystem
     public bool ButtonDownOn(Canvas canvas, GamepadButton button) =>
         _rt.Input.Withheld ? AtOrAboveModal(canvas) && _rt.Input.ButtonDownPastModal(button) : _rt.Input.GetButtonDown(button);
 
+    /// <summary>A named action's key or gamepad button that went down this frame, as one canvas sees it (see <see cref="KeyDownOn"/>).</summary>
+    public bool ActionDownOn(Canvas canvas, string action) =>
+        _rt.Input.Withheld ? AtOrAboveModal(canvas) && _rt.Input.ActionDownPastModal(action) : _rt.Input.GetActionDown(action);
+
     private bool AtOrAboveModal(Canvas canvas)
     {
         var floor = ModalFloor();

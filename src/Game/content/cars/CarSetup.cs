@@ -31,6 +31,7 @@ public static class CarSetup
     {
         var root = car.Root;
         var controller = VehicleSetup.Configure(root, options);
+        controller.HandbrakeAction = GameActions.Handbrake;
         // The zones compare the tag of the collider that meets them: the body's.
         root.Tag = CarTag;
         if (root.FindDeep(VehicleSetup.BodyColliderName) is { } body)

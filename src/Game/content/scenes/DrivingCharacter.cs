@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Content.Cars;
 using Game.World;
 using Project.Player;
 
@@ -47,5 +46,5 @@ public static class DrivingCharacter
         return root.AddComponent(new PlayerControll { anim = anim });
     }
 
-    private static Transform? Pivot(SceneObject root, string name) => CarSetup.FindPivot(root, name);
+    private static Transform? Pivot(SceneObject root, string name) => root.FindDeep(name)?.Transform;
 }

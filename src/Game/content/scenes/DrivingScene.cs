@@ -36,7 +36,7 @@ public sealed class DrivingScene : SceneDefinition
 
     public override string Name => "Cidade";
 
-    private static string ContentDirectory => GameSetup.ContentDirectory;
+    private static string ContentDirectory => GameScenes.ContentDirectory;
 
     // A background load reads the catalogue, the map and its models a step a frame; the build then only copies them.
     public override IEnumerable<float> Preload()
@@ -170,7 +170,7 @@ public sealed class DrivingScene : SceneDefinition
         // Narrow enough to end before the banner strip at the top centre.
         open.Rect.Place(Vector2.Zero, new Vector2(392f, 20f), new Vector2(80f, 52f));
         if (open.Owner.FindChild("Text")?.GetComponent<UiText>() is { } label) label.FontSize = 18f;
-        hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, Key.M);
+        hud.Canvas.GetComponent<KeyShortcuts>()!.Bind(open, GameActions.Music);
         if (hud.Canvas.GetComponent<TouchControlsSwitch>() is { } touch && hud.Canvas.FindDeep("txt_Dica")?.GetComponent<UiText>() is { } tip)
             touch.wordings.Add(new TouchControlsSwitch.Wording(tip, tip.Text, "Clique numa música para ouvir; clique de novo para pausar."));
     }

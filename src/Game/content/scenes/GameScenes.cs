@@ -10,6 +10,9 @@ public static class GameScenes
     public const int Menu = 1;
     public const int Driving = DrivingScene.BuildIndex;
 
+    /// <summary>The authored content as shipped beside the game.</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
     public static void Register(Runtime runtime, Func<SaveGame> save)
     {
         runtime.Scenes.Register(Splash, new SplashScene());

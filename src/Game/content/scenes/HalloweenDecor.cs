@@ -37,7 +37,7 @@ public static class HalloweenDecor
     public static SceneObject Place(string name, IEnumerable<Piece> pieces, bool ativar, SceneObject? parent = null)
     {
         var root = parent?.CreateChild(name) ?? new SceneObject(name);
-        var models = Path.Combine(GameSetup.ContentDirectory, "models");
+        var models = Path.Combine(GameScenes.ContentDirectory, "models");
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         var n = 0;
         foreach (var p in pieces)

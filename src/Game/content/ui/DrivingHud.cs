@@ -130,13 +130,13 @@ public static class DrivingHud
         video.OnClick.BindPersistent(hud, nameof(UIManager.ShowRewarded));
 
         var keys = canvas.AddComponent(new KeyShortcuts());
-        keys.Bind(enter, Key.E, pad: GamepadButton.South);
-        keys.Bind(camera, Key.C, pad: GamepadButton.North);
-        for (var i = 0; i < 3; i++) keys.Bind(doors[i], Key.Digit1 + i);
-        keys.Bind(paintButton, Key.P);
-        keys.Bind(garageButton, Key.G);
-        keys.Bind(reset, Key.R);
-        keys.Bind(helpButton, Key.H, Key.F1);
+        keys.Bind(enter, GameActions.Enter);
+        keys.Bind(camera, GameActions.Camera);
+        for (var i = 0; i < 3; i++) keys.Bind(doors[i], GameActions.Doors[i]);
+        keys.Bind(paintButton, GameActions.Paint);
+        keys.Bind(garageButton, GameActions.Garage);
+        keys.Bind(reset, GameActions.Reset);
+        keys.Bind(helpButton, GameActions.Help);
 
         // The scene's event dispatcher, found by name, and the drag threshold scaled to the screen.
         new SceneObject(DragSensitivity.DispatcherObject).AddComponent<UiEventDispatcher>();

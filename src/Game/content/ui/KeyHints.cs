@@ -5,7 +5,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The keys of a mode in a small strip where the phone controls would be: at the bottom on foot, at the bottom
-/// right while driving (the pedals' place).
+/// right while driving (the pedals' place). An action's name in braces shows its first bound key.
 /// </summary>
 public static class KeyHints
 {
@@ -13,12 +13,12 @@ public static class KeyHints
 
     public static readonly (string Keys, string What)[] OnFoot =
     [
-        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("E", "entrar no carro"), ("G", "garagem"), ("H", "ajuda"), ("Esc", "pausa"),
+        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("{Entrar}", "entrar no carro"), ("{Garagem}", "garagem"), ("{Ajuda}", "ajuda"), ("{Pausa}", "pausa"),
     ];
 
     public static readonly (string Keys, string What)[] Driving =
     [
-        ("W / S", "acelerar / frear"), ("A / D", "virar"), ("Espaço", "freio de mão"), ("E", "sair"), ("C", "câmera"), ("P", "pintura"), ("Esc", "pausa"),
+        ("W / S", "acelerar / frear"), ("A / D", "virar"), ("{FreioDeMao}", "freio de mão"), ("{Entrar}", "sair"), ("{Camera}", "câmera"), ("{Pintura}", "pintura"), ("{Pausa}", "pausa"),
     ];
 
     public static SceneObject Build(SceneObject parent, string name, (string Keys, string What)[] keys, bool right)
@@ -27,7 +27,8 @@ public static class KeyHints
         strip.CornerRadius = 12f;
         strip.CatchesPointer = false;
         // Lines break between hints, never inside one (no-break spaces within it).
-        var text = string.Join("   ", keys.Select(k => $"<color #fa0>{Nbsp(k.Keys)}</color>\u00a0{Nbsp(k.What)}"));
+        var bindings = Runtime.Current.Input.Bindings;
+        var text = string.Join("   ", keys.Select(k => $"<color #fa0>{Nbsp(KeyHint(k.Keys, bindings))}</color>\u00a0{Nbsp(k.What)}"));
         var label = UiBuild.Text(strip.Owner, "Texto", text, 17f, right ? TextAlign.MiddleRight : TextAlign.MiddleLeft, Palette.Text);
         label.Rect.Stretch(14f, 4f, 14f, 4f);
         strip.Rect.Place(right ? Vector2.One : new Vector2(0.5f, 1f), new Vector2(right ? -20f : 0f, -8f), new Vector2(right ? 480f : 720f, right ? 62f : 30f),
@@ -36,4 +37,10 @@ public static class KeyHints
     }
 
     private static string Nbsp(string s) => s.Replace(' ', '\u00a0');
+
+    // A strip this narrow shows an action's first key only ("H", not "H ou F1").
+    private static string KeyHint(string keys, InputBindings bindings) =>
+        keys.StartsWith('{') && keys.EndsWith('}') && bindings.TryGetAction(keys[1..^1], out var b) && b.Keys.Length > 0
+            ? KeyLabels.Name(b.Keys[0])
+            : KeyLabels.Fill(keys, bindings);
 }

@@ -16,7 +16,7 @@ public static class PlatformHintCard
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
         var text = UiBuild.Text(card.Owner, "Texto", "Plataforma da garagem: traga um carro seu", 19f, TextAlign.Center, Palette.Text);
         text.Rect.TopStrip(34f, 8f, 16f, 16f);
-        var open = UiBuild.Button(card.Owner, ButtonName, "Abrir a garagem  [G]", Palette.Accent, 22f, Palette.Night);
+        var open = UiBuild.Button(card.Owner, ButtonName, KeyLabels.Fill("Abrir a garagem  [{Garagem}]", Runtime.Current.Input.Bindings), Palette.Accent, 22f, Palette.Night);
         open.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(300f, 56f), new Vector2(0.5f, 1f));
         open.OnClick.BindPersistent(garage, nameof(PanelSwitch.Open));
         card.Owner.SetActive(false);
@@ -25,8 +25,9 @@ public static class PlatformHintCard
         var hint = canvas.AddComponent(new PlatformHint
         {
             card = card.Owner, list = garage, player = player, zone = zone?.Transform,
-            radius = zone?.GetComponent<CylinderCollider>()?.Radius ?? DrivingScene.DeckRadius,
         });
+        // The zone's own size; without one the hint keeps its default, the deck's.
+        if (zone?.GetComponent<CylinderCollider>() is { } deck) hint.radius = deck.Radius;
         spawner.eventEnter.BindPersistent(hint, nameof(PlatformHint.Show));
         return hint;
     }

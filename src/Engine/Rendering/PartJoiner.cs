@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Content;
+namespace Engine;
 
 /// <summary>
 /// Joins the rigid parts of one model (a car, the character) into few meshes per moving pivot, so every

@@ -1,7 +1,8 @@
 using Engine;
 
-namespace Game.World;
+namespace Engine;
 
+/// <summary>Finding objects by name in a tree.</summary>
 public static class ObjectSearch
 {
     /// <summary>The first object of that name below the root (breadth first, inactive ones included), or null.</summary>

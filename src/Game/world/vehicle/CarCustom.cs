@@ -1,5 +1,4 @@
 using Engine;
-using Game.Acquisition;
 using Game.State;
 
 namespace Game.World;
@@ -84,33 +83,22 @@ public sealed class CarCustom : Component
 
     private HingeSwing _bootSwing, _dSwing, _eSwing;
 
-    /// <summary>Turns one hinge about X (axis 0) or Y (axis 1) towards its goal, the shorter way round.</summary>
-    private struct HingeSwing
-    {
-        private System.Numerics.Quaternion _written;
-        private float _goal;
-        private bool _settled;
-
-        public void Swing(Transform hinge, int axis, float goal, float rate)
-        {
-            // A hinge left at its goal stays there: nothing to work out until the goal or the hinge changes.
-            if (_settled && _goal == goal && hinge.LocalRotation == _written) return;
-            var e = hinge.LocalEulerAngles;
-            var current = axis == 0 ? e.X : e.Y;
-            var next = MathUtil.MoveTowardsAngle(current, goal, rate);
-            if (axis == 0) e.X = next;
-            else e.Y = next;
-            hinge.LocalEulerAngles = e;
-            _written = hinge.LocalRotation;
-            _goal = goal;
-            _settled = MathUtil.DeltaAngle(next, goal) == 0f;
-        }
-    }
+    /// <summary>The scene's spawned-car registry, set by the spawner that spawned last; none until then.</summary>
+    public static ISpawnedCars? spawned;
 
     protected override void OnDisable()
     {
-        var spawner = SpawnCarros.instance;
-        if (spawner != null && spawner.IsAlive) spawner.carrosInstance.Remove(indexCar);
+        var registry = spawned;
+        if (registry != null && registry.IsAlive) registry.Forget(indexCar);
+    }
+
+    /// <summary>
+    /// What every door button does: switches the door or boot a selector names (0 boot, 1 D door, 2 E door) and
+    /// plays the sound of its new state. Other selectors do nothing.
+    /// </summary>
+    public void ToggleDoor(int selector)
+    {
+        if (door.TryToggle(selector, out var nowOpen)) PlayDoorSound(nowOpen);
     }
 
     /// <summary>Restarts the door source with the clip for a flag's new value: true plays closeCar, false openCar.</summary>

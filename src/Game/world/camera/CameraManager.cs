@@ -41,8 +41,6 @@ public sealed class CameraManager : Component
     /// <summary>The door buttons: 0 the boot, 1 the D door, 2 the E door of the car last entered; other values do nothing.</summary>
     public void OpenDoors(int value)
     {
-        var custom = UIManager.instance?.custom;
-        if (custom == null || !custom.door.TryToggle(value, out var nowOpen)) return;
-        custom.PlayDoorSound(nowOpen);
+        UIManager.instance?.custom?.ToggleDoor(value);
     }
 }

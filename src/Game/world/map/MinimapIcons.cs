@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Acquisition;
 using Vehicles;
 
 namespace Game.World;
@@ -13,7 +12,7 @@ namespace Game.World;
 public sealed class MinimapIcons : Component
 {
     public Transform? player;
-    public SpawnCarros? spawner;
+    public ISpawnedCars? spawner;
     public Material? playerMaterial;
     /// <summary>Metres above the ground: over every roof, under the minimap's camera.</summary>
     public float height = 40f;
@@ -53,8 +52,8 @@ public sealed class MinimapIcons : Component
 
     protected override void OnLateUpdate()
     {
-        var first = spawner?.firstCar is { IsAlive: true } a ? a : null;
-        var second = spawner?.secondCar is { IsAlive: true } b ? b : null;
+        var first = spawner?.FirstOut is { IsAlive: true } a ? a : null;
+        var second = spawner?.SecondOut is { IsAlive: true } b ? b : null;
         // Free the icons of cars that are gone before handing them to new ones.
         for (var i = 0; i < _cars.Length; i++)
             if (_cars[i].Car is { } c && !ReferenceEquals(c, first) && !ReferenceEquals(c, second)) _cars[i].Car = null;

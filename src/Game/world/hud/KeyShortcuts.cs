@@ -4,17 +4,18 @@ namespace Game.World;
 
 /// <summary>
 /// Desktop keys and gamepad buttons for HUD buttons: a key press clicks its button, only while that button
-/// is shown and clickable, so a key does exactly what a tap on the screen would.
+/// is shown and clickable, so a key does exactly what a tap on the screen would. Buttons are bound to named
+/// actions, whose keys and buttons the bindings file gives.
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
-    public readonly record struct Binding(UiButton Button, Key Key, Key AltKey = Key.None, GamepadButton? Pad = null);
+    public readonly record struct Binding(UiButton Button, string Action);
 
     public List<Binding> bindings = new();
     private List<UiButton> _pressed = new();
 
-    public void Bind(UiButton button, Key key, Key altKey = Key.None, GamepadButton? pad = null) =>
-        bindings.Add(new Binding(button, key, altKey, pad));
+    public void Bind(UiButton button, string action) =>
+        bindings.Add(new Binding(button, action));
 
     protected override void OnUpdate()
     {
@@ -24,8 +25,7 @@ public sealed class KeyShortcuts : Component
         pressed.Clear();
         foreach (var b in bindings)
         {
-            var down = input.GetKeyDown(b.Key) || (b.AltKey != Key.None && input.GetKeyDown(b.AltKey)) ||
-                       (b.Pad is { } pad && input.GetButtonDown(pad));
+            var down = input.GetActionDown(b.Action);
             if (down && b.Button is { IsAlive: true } button && button.CanClick) pressed.Add(button);
         }
         foreach (var button in pressed) button.Click();
