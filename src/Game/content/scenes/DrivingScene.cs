@@ -132,6 +132,8 @@ public sealed class DrivingScene : SceneDefinition
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
+        // Hold Tab (or the shoulder button, or its HUD control) for the ring of shortcuts.
+        RadialPanel.Build(hud.Canvas, chase);
         var gameplayAds = AdsObjects.Gameplay();
         WorkshopBay.Build(map, pieces, chase, hud.CarUI, gameplayAds);
 
