@@ -46,6 +46,14 @@ public sealed class MenuButton : Component, IClickable, INavigable, IPointerTarg
             if (b.GetComponent<MenuButton>() == null) b.Owner.AddComponent(new MenuButton());
     }
 
+    /// <summary>Puts a menu button on every standard button under a menu or panel, shown or not.</summary>
+    public static void AddToAll(SceneObject? root)
+    {
+        if (root == null) return;
+        foreach (var b in root.GetComponentsInChildren<UiButton>(includeInactive: true))
+            if (b.GetComponent<MenuButton>() == null) b.Owner.AddComponent(new MenuButton());
+    }
+
     protected override void OnCreate()
     {
         if (GetComponent<UiRect>() == null) Owner.AddComponent<UiRect>();
@@ -105,6 +113,12 @@ public sealed class MenuButton : Component, IClickable, INavigable, IPointerTarg
     {
         if (!_pressed) return;
         _pressed = false;
+        // A drag of something under it (a list) took the press away: that is no release on the button.
+        if (e.Dragging)
+        {
+            ScaleTo(1f, animScale);
+            return;
+        }
         Unpress();
     }
 
