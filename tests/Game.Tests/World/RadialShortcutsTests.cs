@@ -212,4 +212,18 @@ public class RadialShortcutsTests
         Assert.True(Ring(s).IsOpen);
         Hold(s, false);
     }
+    [Fact]
+    public void Steady_frames_with_the_ring_open_allocate_nothing()
+    {
+        var (s, _) = Driving();
+        using var __ = s;
+        MoveTo(s, new Vector2(640f, 360f));
+        Hold(s, true);
+        MoveTo(s, ItemCentre(s, "Radial_Camera"));
+        s.Frames(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Frames(300);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Ring(s).IsOpen);
+    }
 }
