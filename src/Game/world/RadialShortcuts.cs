@@ -76,7 +76,6 @@ public sealed class RadialShortcuts : Component
             _onNames[i] = name;
             _offNames[i] = name + unavailableSuffix;
         }
-        panel?.SetActive(false);
     }
 
     protected override void OnUpdate()
