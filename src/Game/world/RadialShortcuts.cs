@@ -45,8 +45,8 @@ public sealed class RadialShortcuts : Component
     public Color4 itemColor = new(0.07f, 0.09f, 0.15f, 0.86f);
     public Color4 itemHighlight = new(1f, 0.67f, 0f, 0.95f);
     public Color4 itemPressed = new(0.84f, 0.47f, 0f, 1f);
-    public Color4 offColor = new(0.2f, 0.2f, 0.22f, 0.6f);
-    public Color4 offHighlight = new(0.38f, 0.38f, 0.4f, 0.75f);
+    public Color4 offColor = new(0.16f, 0.17f, 0.2f, 0.8f);
+    public Color4 offHighlight = new(0.36f, 0.37f, 0.4f, 0.88f);
     public Color4 labelColor = new(0.94f, 0.96f, 0.98f);
     public Color4 labelOffColor = new(0.6f, 0.62f, 0.68f, 0.7f);
 
