@@ -13,7 +13,7 @@ public sealed class InputScript
 {
     public enum Verb
     {
-        Press, Release, Tap, Click, Type, Axis, Screenshot, Quit,
+        Press, Release, Tap, Click, Point, Type, Axis, Screenshot, Quit,
         Place,
         ExpectActive,
         ExpectInactive,
@@ -21,7 +21,6 @@ public sealed class InputScript
         ExpectNear,
         ExpectAbove,
         Focus,
-        Point,
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public static class KeyHints
 
     public static readonly (string Keys, string What)[] OnFoot =
     [
-        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("E", "entrar no carro"), ("G", "garagem"), ("H", "ajuda"), ("Tab", "atalhos"),
+        ("W A S D", "andar"), ("arrastar o mouse", "olhar"), ("E", "entrar no carro"), ("G", "garagem"), ("H", "ajuda"),
     ];
 
     public static readonly (string Keys, string What)[] Driving =
