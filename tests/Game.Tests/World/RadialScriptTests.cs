@@ -34,11 +34,11 @@ public class RadialScriptTests
         var script = Path.Combine(dir, "broken.txt");
         // Letting go in the centre chose nothing: the hood view is still on, not the chase view after it.
         var lines = File.ReadAllLines(ToolScripts.Path("radial.txt"))
-            .Select(l => l == "126 expect text txt_VistaCamera Capô" ? "126 expect text txt_VistaCamera Atrás" : l);
+            .Select(l => l == "156 expect text txt_VistaCamera Capô" ? "156 expect text txt_VistaCamera Atrás" : l);
         File.WriteAllLines(script, lines);
         var r = Run(script, windowed: false);
         Assert.Equal(Engine.EngineHost.ExpectFailedStatus, r.ExitCode);
-        Assert.Equal("expect failed at frame 126: txt_VistaCamera shows \"Capô\", not \"Atrás\"", Assert.Single(Problems(r.Output)));
+        Assert.Equal("expect failed at frame 156: txt_VistaCamera shows \"Capô\", not \"Atrás\"", Assert.Single(Problems(r.Output)));
     }
 
     [WindowedFact]

@@ -134,7 +134,7 @@ public sealed class DrivingScene : SceneDefinition
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
         // The panels' buttons pop in, shrink while held and click on release; the HUD's own stay plain.
-        foreach (var panel in (string[])["GaragemCarrosOnGame", "PainelPintura", "PainelAviso", "DicaPlataforma", "MusicPanel"])
+        foreach (var panel in (string[])["GaragemCarrosOnGame", "PainelPintura", "PainelAviso", "DicaPlataforma", "MusicPanel", "PainelPausa"])
             MenuButton.AddToAll(hud.Canvas.FindDeep(panel));
         // Hold Tab (or the shoulder button, or its HUD control) for the ring of shortcuts.
         RadialPanel.Build(hud.Canvas, chase);
