@@ -106,6 +106,19 @@ public sealed class DrivingSession : IDisposable
 
     public Physics_Carreta? Trailer { get; private set; }
 
+    /// <summary>Holds Tab for the ring of shortcuts and rests the pointer on its camera item, as a player choosing does.</summary>
+    public void OpenRadial()
+    {
+        Runtime.Input.ScriptPoint(new Vector2(640f, 360f));
+        Runtime.Input.ScriptPress(Key.Tab);
+        Frames(2);
+        var ui = Runtime.RequireService<UiSystem>();
+        if (Runtime.FindObject("Radial_Camera") is not { } item || !ui.TryGetDrawnCentre(item, out var at))
+            throw new InvalidOperationException("The ring of shortcuts did not open.");
+        Runtime.Input.ScriptPoint(at);
+        Frames(2);
+    }
+
     private void Click(string name)
     {
         var button = Runtime.FindObject(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"No button {name}.");

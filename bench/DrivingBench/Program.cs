@@ -14,7 +14,8 @@ using Engine;
 // --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
 // --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car;
 // --towing drives a towing car with a trailer coupled behind it (headless or with --window);
-// --allocating-frames lists each frame that allocates, with its bytes.
+// --allocating-frames lists each frame that allocates, with its bytes; --radial holds the ring of shortcuts open
+// over its camera item while driving (headless or with --window).
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -37,6 +38,7 @@ if (args.Contains("--window"))
             Console.WriteLine($"{t.Owner.Name} {(t.Owner.ActiveSelf ? "" : "(hidden)")}: {string.Join(", ", t.Children.Where(c => c.Owner.ActiveSelf).Select(c => c.Owner.Name))}");
     if (args.SkipWhile(a => a != "--quality").Skip(1).FirstOrDefault() is { } q)
         windowed.Runtime.RequireService<GraphicsSettings>().SetQualityLevel(int.Parse(q, inv));
+    if (args.Contains("--radial")) windowed.OpenRadial();
     windowed.Frames(300);
     var renderer = windowed.Runtime.RequireService<RenderSystem>();
     long vertexSum = 0, drawSum = 0;
@@ -53,7 +55,7 @@ if (args.Contains("--window"))
     var stats = renderer.LastFrame;
     if (args.Contains("--plans")) PrintPlans(windowed.Runtime);
     Console.WriteLine(string.Create(inv, $"per frame on average: {vertexSum / frames} vertices, {drawSum / frames} mesh draws (all cameras)"));
-    Console.WriteLine(string.Create(inv, $"windowed 1280x720 {(windowed.Trailer != null ? "towing" : "driving")}: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame, {(double)windowBytes / frames:F1} bytes allocated a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
+    Console.WriteLine(string.Create(inv, $"windowed 1280x720 {(windowed.Trailer != null ? "towing" : "driving")}{(args.Contains("--radial") ? " with the radial menu open" : "")}: {frames / seconds:F0} fps over {frames} frames ({seconds * 1000 / frames:F2} ms a frame, {(double)windowBytes / frames:F1} bytes allocated a frame); last frame {stats.Cameras} cameras, {stats.Renderers} renderers drawn, {stats.Shadows} shadows, target {stats.TargetWidth}x{stats.TargetHeight}{(stats.Offscreen ? " offscreen" : "")}"));
     return 0;
 }
 
@@ -147,6 +149,19 @@ if (args.Contains("--allocating-frames"))
         var n = GC.GetAllocatedBytesForCurrentThread() - start;
         if (n != 0) Console.WriteLine(string.Create(inv, $"frame {i}: {n} bytes"));
     }
+    return 0;
+}
+if (args.Contains("--radial"))
+{
+    // The ring held open while the car drives on: the menu reads the pointer, the ring and its labels are kept up each frame.
+    session.OpenRadial();
+    session.Frames(600);
+    var startBytes = GC.GetAllocatedBytesForCurrentThread();
+    var radialWatch = Stopwatch.StartNew();
+    session.Frames(frames);
+    var radialMs = radialWatch.Elapsed.TotalMilliseconds / frames;
+    var radialBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+    Console.WriteLine(string.Create(inv, $"headless frame with the radial menu open: mean {radialMs:F3} ms, {(double)radialBytes / frames:F1} bytes allocated a frame"));
     return 0;
 }
 if (args.Contains("--on-foot"))

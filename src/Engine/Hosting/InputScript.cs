@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
-/// Verbs: press KEY, release KEY, tap KEY, click NAME, type TEXT, axis NAME VALUE, screenshot FILE, quit,
+/// Verbs: press KEY, release KEY, tap KEY, click NAME, point NAME, point X Y, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
 /// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB, expect scale NAME S; "wait" with any
 /// check holds the script's frames until it holds.
@@ -14,7 +14,7 @@ public sealed class InputScript
 {
     public enum Verb
     {
-        Press, Release, Tap, Click, Type, Axis, Screenshot, Quit,
+        Press, Release, Tap, Click, Point, Type, Axis, Screenshot, Quit,
         Place,
         ExpectActive,
         ExpectInactive,
@@ -27,7 +27,8 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// One line. Argument is the key, object or file name; Point the position of place and expect near; Value
+    /// One line. Argument is the key, object or file name; Point the position of place and expect near (and the
+    /// screen point of point X Y, whose Argument is empty); Value
     /// the axis value, the yaw of place (degrees), the radius of expect near or the height of expect above.
     /// </summary>
     /// <remarks>Waits: a "wait" line, a check that holds the script's frames back until it holds.</remarks>
@@ -91,6 +92,7 @@ public sealed class InputScript
             "release" => new Command(frame, Verb.Release, rest, ParseKey(), 0, line),
             "tap" => new Command(frame, Verb.Tap, rest, ParseKey(), 0, line),
             "click" => new Command(frame, Verb.Click, Need(), Key.None, 0, line),
+            "point" => ParsePoint(frame, Need(), line),
             "type" => new Command(frame, Verb.Type, rest, Key.None, 0, line),
             "screenshot" => new Command(frame, Verb.Screenshot, Need(), Key.None, 0, line),
             "quit" => new Command(frame, Verb.Quit, "", Key.None, 0, line),
@@ -101,6 +103,17 @@ public sealed class InputScript
             "focus" => ParseFocus(frame, rest, line),
             _ => throw Error(line, $"unknown verb '{verb}'"),
         };
+    }
+
+    // Two numbers are a screen point in pixels; anything else names a widget.
+    private static Command ParsePoint(long frame, string rest, int line)
+    {
+        var words = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 2 &&
+            float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && float.IsFinite(x) &&
+            float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(y))
+            return new Command(frame, Verb.Point, "", Key.None, 0, line, new Vector3(x, y, 0f));
+        return new Command(frame, Verb.Point, rest, Key.None, 0, line);
     }
 
     // Object names may hold spaces ("Onça V8"): the numbers are the last four words.

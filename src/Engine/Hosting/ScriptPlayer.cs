@@ -71,6 +71,7 @@ public sealed class ScriptPlayer
             case InputScript.Verb.Screenshot: _pendingShots.Add(cmd.Argument); break;
             case InputScript.Verb.Quit: rt.Platform.Quit(); break;
             case InputScript.Verb.Click: Click(rt, cmd.Argument, cmd.Line); break;
+            case InputScript.Verb.Point: Point(rt, cmd); break;
             case InputScript.Verb.Place: Place(rt, cmd); break;
             case InputScript.Verb.ExpectActive:
             case InputScript.Verb.ExpectInactive:
@@ -135,6 +136,24 @@ public sealed class ScriptPlayer
             rt.Log.Write($"click {name} at {at}");
         else
             rt.Log.Write($"script line {line}: click {name} at {at} went to {hit.Name}, drawn over it");
+    }
+
+    // The pointer moved without a press: to a screen point, or to where a widget's centre is drawn.
+    private static void Point(Runtime rt, InputScript.Command cmd)
+    {
+        if (cmd.Argument.Length == 0)
+        {
+            rt.Input.ScriptPoint(new Vector2(cmd.Point.X, cmd.Point.Y));
+            return;
+        }
+        var ui = rt.GetService<UiSystem>();
+        var widget = ui == null ? null : ScriptTargets.Find(rt, cmd.Argument, o => ui.TryGetDrawnCentre(o, out _));
+        if (ui == null || widget == null || !ui.TryGetDrawnCentre(widget, out var centre))
+        {
+            rt.Log.Write($"script line {cmd.Line}: no widget named '{cmd.Argument}' on screen");
+            return;
+        }
+        rt.Input.ScriptPoint(centre);
     }
 
     private void OnFrameDrawn(Runtime rt)

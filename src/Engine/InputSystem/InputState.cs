@@ -19,6 +19,8 @@ public sealed class InputState
     public float DragPixelsPerUnit { get; set; } = 10f;
     public float GamepadDeadZone { get; set; } = 0.15f;
     public float GamepadLookSpeed { get; set; } = 1.5f;
+    /// <summary>Whether the right stick turns the camera (the drag axes); off while something else reads the stick.</summary>
+    public bool GamepadLooks { get; set; } = true;
 
     /// <summary>The axes' and actions' keys, buttons and sticks; the engine's standard axes until a game sets its own.</summary>
     public InputBindings Bindings
@@ -196,6 +198,13 @@ public sealed class InputState
         _scriptPointerPress = true;
     }
 
+    /// <summary>Puts the pointer at a screen point without pressing; it stays there until the device's own pointer moves.</summary>
+    public void ScriptPoint(Vector2 screen)
+    {
+        _scriptPointer = screen;
+        _deviceMouseAtScript = _deviceMousePos;
+    }
+
     internal void Update(InputFrame frame, float referenceScale)
     {
         Withheld = false;
@@ -220,7 +229,7 @@ public sealed class InputState
 
         foreach (var a in _axes.Values) a.Drag = 0f;
         UpdateWorldDrag(referenceScale);
-        var look = GamepadLookSpeed;
+        var look = GamepadLooks ? GamepadLookSpeed : 0f;
         foreach (var (axis, sticks) in _dragSticks)
             foreach (var stick in sticks)
                 axis.Drag += StickValue(stick) * look;

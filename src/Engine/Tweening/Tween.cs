@@ -6,7 +6,7 @@ namespace Engine;
 /// A value animated over time by the tween runner. A tween starts moving in the frame after it is made,
 /// reads its start value when it begins (after its delay), ends exactly on its target value and then runs its
 /// completion callback. Ping-pong tweens go back and forth (for ever unless a number of legs is given).
-/// Tweens whose target object is destroyed stop silently.
+/// Tweens whose target object is destroyed or disabled stop silently, without their completion callback.
 /// </summary>
 public sealed class Tween
 {
@@ -77,6 +77,9 @@ public sealed class Tween
     public void Cancel() => IsCancelled = true;
 
     internal bool TargetAlive => _alive();
+
+    /// <summary>False while the object is inactive in the hierarchy, or the component animated is disabled.</summary>
+    internal bool TargetEnabled => (Owner == null || Owner.ActiveInHierarchy) && Target is not Component { Enabled: false };
 
     /// <summary>Moves on by dt; returns true when the tween is finished.</summary>
     internal bool Step(float dt)

@@ -25,7 +25,9 @@ public sealed class TweenRunner : IFrameStage
         {
             var tw = _tweens[i];
             if (!tw.IsActive || tw.CreatedFrame == frame) continue;
-            if (!tw.TargetAlive)
+            // A destroyed or disabled object stops its tweens where they are: a panel hidden mid-animation
+            // shows again from where its own code puts it, not from a tween that ran on in the dark.
+            if (!tw.TargetAlive || !tw.TargetEnabled)
             {
                 tw.Cancel();
                 continue;

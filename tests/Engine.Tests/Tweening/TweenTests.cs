@@ -209,4 +209,63 @@ public class TweenTests
         Assert.Single(e.LogLines, l => l.Contains("callback failed"));
         Assert.Equal(0, e.Runtime.InstallTweens().ActiveCount);
     }
+    public enum Switch { ObjectOff, ParentOff, ComponentOff, Destroyed }
+
+    // A fade of a panel's group and a growth of its badge, stopped half way in each of the ways a panel goes.
+    [Theory]
+    [InlineData(Switch.ObjectOff)]
+    [InlineData(Switch.ParentOff)]
+    [InlineData(Switch.ComponentOff)]
+    [InlineData(Switch.Destroyed)]
+    public void Tweens_of_an_object_stop_where_they_are_when_it_is_disabled_or_destroyed(Switch how)
+    {
+        using var e = new TestEngine();
+        var screen = new SceneObject("Tela");
+        var panel = screen.CreateChild("Painel");
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0f);
+        var done = 0;
+        Tween.Alpha(group, 1f, 1f).OnComplete(() => done++);
+        var grow = how == Switch.ComponentOff ? null : Tween.Scale(panel, 1f, 1f).OnComplete(() => done++);
+        e.Frames(30); // half way
+        Assert.Equal(0.5f, group.Alpha, 4);
+        switch (how)
+        {
+            case Switch.ObjectOff: panel.SetActive(false); break;
+            case Switch.ParentOff: screen.SetActive(false); break;
+            case Switch.ComponentOff: group.Enabled = false; break;
+            case Switch.Destroyed: panel.Destroy(); break;
+        }
+        e.Frames(60);
+        if (how != Switch.Destroyed)
+        {
+            // Shown again, it stays where it stopped: nothing moves it on in the dark or afterwards.
+            panel.SetActive(true);
+            screen.SetActive(true);
+            group.Enabled = true;
+            e.Frames(60);
+            Assert.Equal(0.5f, group.Alpha, 4);
+            Assert.Equal(grow == null ? 0.5f : 0.75f, panel.Transform.LocalScale.X, 4);
+        }
+        Assert.Equal(0, done);
+        Assert.False(Tween.IsTweening(group));
+        Assert.Equal(0, e.Runtime.InstallTweens().ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_made_on_a_shown_object_keeps_running_while_a_sibling_is_hidden()
+    {
+        using var e = new TestEngine();
+        var screen = new SceneObject("Tela");
+        var shown = screen.CreateChild("Visivel");
+        var hidden = screen.CreateChild("Escondido");
+        var done = false;
+        Tween.Scale(shown, 2f, 0.5f).OnComplete(() => done = true);
+        e.Frames(2);
+        hidden.SetActive(false);
+        e.Frames(30);
+        Assert.True(done);
+        Assert.Equal(2f, shown.Transform.LocalScale.X);
+    }
 }

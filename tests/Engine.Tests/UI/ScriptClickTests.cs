@@ -104,4 +104,24 @@ public class ScriptClickTests
         e.Frames(1);
         Assert.Equal(new Vector2(5f, 5f), e.Runtime.Input.MousePosition);
     }
+    [Fact]
+    public void Point_moves_the_pointer_to_a_widget_or_a_screen_point_without_pressing()
+    {
+        using var e = new UiEngine();
+        var s = Build();
+        s.Alert.SetActive(false);
+        var hovered = new List<string?>();
+        Play(e, "1 point btn_Garagem\n3 point 10 700\n5 point btn_Nada");
+        for (var i = 0; i < 6; i++)
+        {
+            e.Frames(1);
+            hovered.Add(e.Ui.Hovered?.Name);
+        }
+        Assert.Empty(s.Clicks);
+        Assert.False(s.Garage.IsPressed);
+        Assert.Equal("btn_Garagem", hovered[2]);
+        Assert.Equal(new Vector2(10f, 700f), e.Runtime.Input.MousePosition);
+        Assert.Null(hovered[4]);
+        Assert.Contains("script line 3: no widget named 'btn_Nada' on screen", e.LogLines);
+    }
 }

@@ -23,7 +23,8 @@ public class GarageHintTests
     {
         var ui = s.Runtime.RequireService<UiSystem>();
         ui.UpdateLayout();
-        return UiSystem.FindHandler<UiButton>(ui.HitTest(button.Rect.ScreenBox.Center));
+        // The widget that takes the press there (a panel's menu button stands in for its standard button).
+        return UiSystem.FindHandler<IPressHandler>(ui.HitTest(button.Rect.ScreenBox.Center)) is Component c ? c.GetComponent<UiButton>() : null;
     }
 
     [Fact]

@@ -119,6 +119,39 @@ public sealed class UiPainter
         if (ellipse && !gpu) ArcFringe(_path, b, c);
     }
 
+    /// <summary>
+    /// A sector of a ring inside the circle inscribed in the box: from startDegrees clockwise from twelve o'clock
+    /// through sweepDegrees, between innerFraction of the radius and the rim. The curved edges fade over a pixel.
+    /// </summary>
+    public void FillRingSector(UiBox b, float innerFraction, float startDegrees, float sweepDegrees, Color4 c)
+    {
+        if (Invisible(c) || sweepDegrees <= 0f) return;
+        var radius = MathF.Min(b.Width, b.Height) * 0.5f;
+        var segments = Math.Max(2, (int)MathF.Ceiling(CircleSegments(radius) * MathF.Min(sweepDegrees, 360f) / 360f));
+        UiShapes.RingSectorArcs(b, innerFraction, startDegrees, sweepDegrees, segments, _path, _inner);
+        var n = _path.Count;
+        if (n < 2) return;
+        var centre = b.Center;
+        var px = PixelScale;
+        var h = px <= 1e-6f ? 0f : MathF.Min(0.5f / px, radius * 0.125f);
+        var clear = c with { A = 0f };
+        BeginSolid((n - 1) * 12);
+        for (var i = 0; i < n - 1; i++)
+        {
+            var o0 = _path[i];
+            var o1 = _path[i + 1];
+            var i0 = _inner[i];
+            var i1 = _inner[i + 1];
+            var d0 = Vector2.Normalize(o0 - centre);
+            var d1 = Vector2.Normalize(o1 - centre);
+            // Clockwise on screen: outer i, inner i, inner i+1, outer i+1 in raylib's corner order.
+            V(o0 - d0 * h, c, _whiteUv); V(i0 + d0 * h, c, _whiteUv); V(i1 + d1 * h, c, _whiteUv); V(o1 - d1 * h, c, _whiteUv);
+            Band(o0 - d0 * h, o0 + d0 * h, o1 + d1 * h, o1 - d1 * h, c, clear);
+            Band(i1 + d1 * h, i1 - d1 * h, i0 - d0 * h, i0 + d0 * h, c, clear);
+        }
+        End();
+    }
+
     // The fading band outside a round fill's arc (the path is its centre, then the arc).
     private void ArcFringe(List<Vector2> path, UiBox b, Color4 c)
     {

@@ -86,6 +86,31 @@ public static class UiShapes
     }
 
     /// <summary>
+    /// The two arcs of a ring's sector: points along the outer and the inner circle of the circle inscribed in the
+    /// box, from startDegrees turning clockwise from twelve o'clock through sweepDegrees, one list per arc, the
+    /// same count in each.
+    /// </summary>
+    public static void RingSectorArcs(UiBox b, float innerFraction, float startDegrees, float sweepDegrees, int segments,
+        List<Vector2> outer, List<Vector2> inner)
+    {
+        outer.Clear();
+        inner.Clear();
+        if (sweepDegrees <= 0f || segments < 1) return;
+        var c = b.Center;
+        var r = MathF.Min(b.Width, b.Height) * 0.5f;
+        var ri = r * Math.Clamp(innerFraction, 0f, 1f);
+        var start = startDegrees * MathF.PI / 180f;
+        var sweep = MathF.Min(sweepDegrees, 360f) * MathF.PI / 180f;
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = start + sweep * i / segments;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            outer.Add(c + d * r);
+            inner.Add(c + d * ri);
+        }
+    }
+
+    /// <summary>
     /// The outline moved outwards by <paramref name="distance"/> (inwards when negative) along each corner's
     /// mitred normal, for a closed outline clockwise on screen. Sharp corners are capped at twice the distance.
     /// </summary>

@@ -119,6 +119,15 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>Moves the pivot (the centre of scaling) without moving the box.</summary>
+    public UiRect SetPivotKeepingBox(Vector2 pivot)
+    {
+        // The box's corner is anchor + AnchoredPosition - Size × Pivot whatever the parent's size.
+        AnchoredPosition += Size * (pivot - Pivot);
+        Pivot = pivot;
+        return this;
+    }
+
     /// <summary>Stretches across the parent's width, fixed height, at the top (y from the top edge).</summary>
     public UiRect TopStrip(float height, float y = 0f, float left = 0f, float right = 0f)
     {

@@ -33,8 +33,17 @@ public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; private set; }
 
-    /// <summary>Enabled, interactable, and not inside a non-interactable canvas group.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
+    /// <summary>
+    /// A component that raises this button's clicks in its place, having turned this button off to handle the
+    /// pointer its own way. Click() and CanClick then go to it, so key shortcuts and code that press this
+    /// button keep working.
+    /// </summary>
+    public IClickable? ClickedThrough { get; set; }
+
+    private IClickable? StandIn => ClickedThrough is Component { IsAlive: false } ? null : ClickedThrough;
+
+    /// <summary>Enabled, interactable, and not inside a non-interactable canvas group (or, with a stand-in, whatever it says).</summary>
+    public bool IsInteractable => StandIn is { } s ? s.CanClick : Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
 
     public bool CanClick => IsInteractable;
     bool IPointerTarget.IsPointerTarget => true;
@@ -42,6 +51,11 @@ public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget
     /// <summary>Raises OnClick as a press and release would; failures are logged.</summary>
     public void Click()
     {
+        if (StandIn is { } s)
+        {
+            s.Click();
+            return;
+        }
         if (!IsInteractable) return;
         try { OnClick.Invoke(); }
         catch (Exception e) { Runtime.Log.Exception(e, ToString()); }
@@ -62,12 +76,17 @@ public sealed class UiButton : Component, IClickable, INavigable, IPointerTarget
     {
         get
         {
-            if (!IsInteractable) return DisabledTint;
-            if (IsPressed && IsHovered) return PressedTint;
             var ui = _ui ??= Runtime.GetService<UiSystem>();
-            if (IsHovered || ReferenceEquals(ui?.Selected, this)) return HoverTint;
-            return NormalTint;
+            return TintFor(IsInteractable, IsPressed, IsHovered, ReferenceEquals(ui?.Selected, this));
         }
+    }
+
+    /// <summary>This button's tint for a state; a stand-in that tints the graphic itself asks here too.</summary>
+    public Color4 TintFor(bool interactable, bool pressed, bool hovered, bool selected)
+    {
+        if (!interactable) return DisabledTint;
+        if (pressed && hovered) return PressedTint;
+        return hovered || selected ? HoverTint : NormalTint;
     }
 
     protected internal override void OnCreate() => UiRect.Ensure(this);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Acquisition;
 using Game.State;
+using Game.UI;
 using Game.World;
 using Vehicles;
 
@@ -141,6 +142,11 @@ public sealed class DrivingScene : SceneDefinition
         cameras.carUI = hud.CarUI;
         cameras.playerUI = hud.PlayerUI;
         MusicButton(hud);
+        // The panels' buttons pop in, shrink while held and click on release; the HUD's own stay plain.
+        foreach (var panel in (string[])["GaragemCarrosOnGame", "PainelPintura", "PainelAviso", "DicaPlataforma", "MusicPanel", "PainelPausa"])
+            MenuButton.AddToAll(hud.Canvas.FindDeep(panel));
+        // Hold Tab (or the shoulder button, or its HUD control) for the ring of shortcuts.
+        RadialPanel.Build(hud.Canvas, chase);
         var gameplayAds = AdsObjects.Gameplay();
         WorkshopBay.Build(map, pieces, chase, hud.CarUI, gameplayAds);
 

@@ -77,6 +77,9 @@ public sealed class MenuScene : SceneDefinition
         for (var i = 0; i < showroomUi.Doors.Length; i++)
             showroomUi.Doors[i].OnClick.BindPersistent(showcase, nameof(Showcase.OpenDoors), i);
 
+        // Every button of the menu's panels pops in, shrinks while held and clicks on release.
+        MenuButton.AddToAll(canvas);
+
         var loading = UiBuild.Panel(canvas, "Carregando", Palette.Shade);
         var label = UiBuild.Text(loading.Owner, "Texto", "Carregando…", 30, TextAlign.Center, Palette.Text);
         label.Rect.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(500, 50));
