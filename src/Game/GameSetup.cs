@@ -41,8 +41,8 @@ public static class GameSetup
         runtime.Storage.RemoveStaleTemporaries(SaveGame.PathUnder(data), Music.PlaylistFile.PathUnder(data));
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
+        Graphics.QualityStartup.Install(runtime, settings);
         runtime.InstallRendering();
-        GraphicsSettings.Current.SetQualityLevel(settings.GetInt("graphics.quality"));
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();

@@ -15,7 +15,7 @@ public readonly record struct RenderStats(int Cameras, int Renderers, int Shadow
 /// sun, ambient light, fog and sky, at the quality the <see cref="GraphicsSettings"/> ask for. Without a
 /// window it keeps all its data and plans (see <see cref="PlanFrame()"/>) but never touches the GPU.
 /// </summary>
-public sealed class RenderSystem : IRenderStage, IDisposable
+public sealed partial class RenderSystem : IRenderStage, IDisposable
 {
     private readonly RenderRegistry _registry;
     private readonly Dictionary<string, Texture?> _globals = new(StringComparer.Ordinal);
@@ -366,6 +366,7 @@ public sealed class RenderSystem : IRenderStage, IDisposable
         if (!Runtime.Backend.HasWindow) return;
         _thumbnails.Dispose();
         _target?.Dispose();
+        DisposeTrialTargets();
         _gpu?.Dispose();
         _gpu = null;
     }
