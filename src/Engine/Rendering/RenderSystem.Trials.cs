@@ -5,8 +5,8 @@ namespace Engine;
 
 public sealed partial class RenderSystem
 {
-    private SceneTarget? _trialScene;
-    private SceneTarget? _trialScreen;
+    // One pair per size: levels differ in size, and making a target is part of no frame's cost.
+    private readonly Dictionary<(int, int), SceneTarget> _trialTargets = new();
     private readonly List<(Matrix4x4, float)> _trialShadows = new();
 
     /// <summary>Most strips a trial view may be cut into.</summary>
@@ -45,18 +45,16 @@ public sealed partial class RenderSystem
         Cull(plan);
 
         var gpu = EnsureGpu();
+        var scene = TrialTarget(tw, stripHeight);
+        var screenHeight = Math.Max(1, (height + strips - 1) / strips);
+        var screen = offscreen ? TrialTarget(width, -screenHeight) : null;
         var clock = Stopwatch.StartNew();
-        _trialScene ??= new SceneTarget();
-        _trialScene.BeginScene(tw, stripHeight);
+        scene.BeginScene(tw, stripHeight);
         var shadows = PlanShadows(camera, env, _trialShadows);
         _inWorldPass = true;
         try { new ViewDrawer(gpu, GetGlobalTexture(ReflectionTexture), FlushWork).Draw(plan, env, stripHeight, shadows); }
         finally { _inWorldPass = false; }
-        if (offscreen)
-        {
-            _trialScreen ??= new SceneTarget();
-            _trialScene.EndSceneAndPresentInto(_trialScreen, width, Math.Max(1, (height + strips - 1) / strips), trial.EdgeSmoothing ? gpu : null);
-        }
+        if (screen != null) scene.EndSceneAndPresentInto(screen, width, screenHeight, trial.EdgeSmoothing ? gpu : null);
         else Raylib_cs.Raylib.EndTextureMode();
         GlFlush.Finish();
         return clock.Elapsed.TotalMilliseconds;
@@ -75,9 +73,16 @@ public sealed partial class RenderSystem
         return m;
     }
 
+    // The window's stand-in is keyed by a negative height, apart from a scene target of the same size.
+    private SceneTarget TrialTarget(int width, int height)
+    {
+        if (!_trialTargets.TryGetValue((width, height), out var t)) _trialTargets[(width, height)] = t = new SceneTarget();
+        return t;
+    }
+
     private void DisposeTrialTargets()
     {
-        _trialScene?.Dispose();
-        _trialScreen?.Dispose();
+        foreach (var t in _trialTargets.Values) t.Dispose();
+        _trialTargets.Clear();
     }
 }

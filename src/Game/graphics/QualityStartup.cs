@@ -51,7 +51,7 @@ public static class QualityStartup
         var graphics = new GraphicsSettings(levels, choice.Level);
         runtime.SetService(graphics);
         QualityKeeper.Attach(graphics, prefs);
-        // QUALITY_PICK
+        if (choice.Pick) QualityPick.Start(runtime);
         return graphics;
     }
 }
