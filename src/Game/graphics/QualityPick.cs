@@ -132,7 +132,8 @@ public sealed class QualityPick : Component
             if (TimeOneStrip(slice) is not double ms) return;
             spent += ms;
         }
-        while (spent < slice && _round > 0);
+        // Another strip only when it should still fit, going by what this one took.
+        while (_round > 0 && spent + NextStripEstimate() <= slice);
     }
 
     /// <summary>Times the next strip and returns its milliseconds; null once the pick has ended.</summary>
@@ -164,6 +165,9 @@ public sealed class QualityPick : Component
         Decide();
         return null;
     }
+
+    private double NextStripEstimate() =>
+        _round == 0 ? double.MaxValue : _strip == 0 ? _last[_level] / StripsFor(_last[_level], FrameShare * Median(_frameTimes)) : _last[_level] / _strips[_level];
 
     private static int StripsFor(double ms, double slice) =>
         Math.Clamp((int)Math.Ceiling(ms / Math.Max(0.1, slice)), 1, RenderSystem.MaxTrialStrips);
