@@ -42,6 +42,7 @@ internal static class FirstStartPick
         var clock = Stopwatch.StartNew();
         var frame = new Stopwatch();
         var menuFrames = new List<double>();
+        var duringPick = new List<double>();
         double? pickedAt = null;
         var menuStarted = false;
         // Menu frames from its third (the load itself is the scene's, not the pick's) until 4 s after the start.
@@ -54,6 +55,7 @@ internal static class FirstStartPick
             {
                 if (menuStarted) menuFrames.Add(ms);
                 else menuStarted = true;
+                if (menuFrames.Count > 2 && pickedAt == null) duringPick.Add(ms);
             }
             if (pickedAt == null && rt.FindObject("QualityPick") == null) pickedAt = clock.Elapsed.TotalSeconds;
         }
@@ -63,6 +65,8 @@ internal static class FirstStartPick
         var median = sorted[sorted.Length / 2];
         if (pick) Console.WriteLine(string.Create(inv, $"first-start pick ended {pickedAt:F2} s after the first frame; stored: {rt.Prefs.GetString(QualityStartup.PreferenceKey)}"));
         Console.WriteLine(string.Create(inv, $"{(pick ? "with the pick" : "level stored, no pick")}: menu over {steady.Length} frames: median {median:F1} ms, longest {sorted[^1]:F1} ms ({sorted[^1] / median:F2}x the median; target 2x)"));
+        if (duringPick.Count > 0)
+            Console.WriteLine(string.Create(inv, $"  of which {duringPick.Count} while the pick ran: longest {duringPick.Max():F1} ms ({duringPick.Max() / median:F2}x the menu's median)"));
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
         return 0;

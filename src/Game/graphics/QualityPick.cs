@@ -21,7 +21,7 @@ public sealed class QualityPick : Component
     /// </summary>
     public const double ViewShare = 0.85;
     /// <summary>A counted round's trials in a menu frame stay within about this share of its median frame.</summary>
-    public const double FrameShare = 0.9;
+    public const double FrameShare = 0.6;
     /// <summary>Timing rounds: the first warms the caches and sizes the strips, the others count.</summary>
     public const int Rounds = 4;
     /// <summary>A level whose best time is this many times over the budget ends the trials of the levels above it.</summary>
@@ -29,7 +29,7 @@ public sealed class QualityPick : Component
     /// <summary>The whole pick, from its first frame, takes at most this long; levels not timed by then do not hold.</summary>
     public const float SecondsAllowed = 3f;
     /// <summary>Menu frames only watched before the trials, to learn what a plain one takes.</summary>
-    public const int WatchedFrames = 12;
+    public const int WatchedFrames = 20;
     /// <summary>Getting the view ready takes about this much of a frame (the splash's, mostly).</summary>
     public const double PrepareSliceMs = 6;
 
@@ -49,7 +49,7 @@ public sealed class QualityPick : Component
     private int[] _strips = [];
     private int _levels, _round, _level, _strip;
     private double _sum;
-    private bool _workedLastFrame, _ready;
+    private bool _workedLastFrame, _ready, _warmUpWhole;
     private int _sceneOfLastFrame = -1;
 
     /// <summary>Budget of a level's whole view, in milliseconds.</summary>
@@ -121,11 +121,14 @@ public sealed class QualityPick : Component
             }
             return;
         }
-        // The warm-up round (first use of each level's targets and shaders) goes whole, a level a frame, as soon
-        // as the view is ready (in the splash, mostly); the counted rounds share the menu's frames.
-        if (_round > 0 && (scene != trialScene || _frameTimes.Count < WatchedFrames)) return;
+        // The warm-up round (first use of each level's targets and shaders) goes whole, a level a frame, while the
+        // splash shows; what is left of it after the splash, and the counted rounds, share the menu's frames.
+        var inTrialScene = scene == trialScene;
+        if (inTrialScene && _frameTimes.Count < WatchedFrames) return;
+        if (!inTrialScene && _round > 0) return;
+        _warmUpWhole = !inTrialScene;
         _workedLastFrame = true;
-        var slice = _round == 0 ? 0 : FrameShare * Median(_frameTimes);
+        var slice = _warmUpWhole ? 0 : FrameShare * Median(_frameTimes);
         var spent = 0.0;
         do
         {
@@ -133,7 +136,7 @@ public sealed class QualityPick : Component
             spent += ms;
         }
         // Another strip only when it should still fit, going by what this one took.
-        while (_round > 0 && spent + NextStripEstimate() <= slice);
+        while (!_warmUpWhole && spent + NextStripEstimate() <= slice);
     }
 
     /// <summary>Times the next strip and returns its milliseconds; null once the pick has ended.</summary>
@@ -141,7 +144,9 @@ public sealed class QualityPick : Component
     {
         var levels = _graphics!.Levels;
         // Counted rounds cut a view in as many strips as keep each within the frame's share, by its last time.
-        var strips = _round == 0 ? 1 : _strip == 0 ? _strips[_level] = StripsFor(_last[_level], slice) : _strips[_level];
+        // A warm-up strip in the menu is as thin as strips go: its level's cost is not known yet.
+        var strips = _strip > 0 ? _strips[_level]
+            : _strips[_level] = _round > 0 ? StripsFor(_last[_level], slice) : _warmUpWhole ? 1 : RenderSystem.MaxTrialStrips;
         var ms = view!.Time(levels[_level], _strip, strips, Math.Max(1, Runtime.Backend.ScreenWidth), Math.Max(1, Runtime.Backend.ScreenHeight));
         if (ms is not double t)
         {
@@ -167,7 +172,8 @@ public sealed class QualityPick : Component
     }
 
     private double NextStripEstimate() =>
-        _round == 0 ? double.MaxValue : _strip == 0 ? _last[_level] / StripsFor(_last[_level], FrameShare * Median(_frameTimes)) : _last[_level] / _strips[_level];
+        _round == 0 ? (_strip == 0 ? double.MaxValue : _sum / _strip)
+        : _strip == 0 ? _last[_level] / StripsFor(_last[_level], FrameShare * Median(_frameTimes)) : _last[_level] / _strips[_level];
 
     private static int StripsFor(double ms, double slice) =>
         Math.Clamp((int)Math.Ceiling(ms / Math.Max(0.1, slice)), 1, RenderSystem.MaxTrialStrips);
