@@ -27,7 +27,7 @@ public sealed class GraphicsSettings
     /// <summary>The levels a game gets unless it names its own, cheapest first.</summary>
     public static readonly IReadOnlyList<QualityPreset> StandardLevels =
     [
-        new("Baixo", 0.5f, 0, false, 120f, 40f, 120f, 0.3f, false),
+        new("Baixo", 0.5f, 0, false, 120f, 40f, 120f, 0.45f, false),
         new("Médio", 0.8f, 0, true, 250f, 100f, 250f, 0.55f, true),
         new("Alto", 1f, 2, true, 350f, 150f, 350f, 0.6f, true),
         new("Ultra", 1f, 4, true, 800f, 350f, 800f, 1f, true),
