@@ -10,7 +10,8 @@ public interface IQualityTrialView : IDisposable
 
     /// <summary>
     /// Milliseconds to draw horizontal strip <paramref name="strip"/> of <paramref name="strips"/> of the view as
-    /// <paramref name="level"/> would in a window of that size, or null when there is nothing to time on.
+    /// <paramref name="level"/> would in a window of that size, or null when there is nothing to time on. With
+    /// <paramref name="empty"/> the strip shows nothing but the sky: what any strip costs whatever it shows.
     /// </summary>
-    double? Time(QualityPreset level, int strip, int strips, int width, int height);
+    double? Time(QualityPreset level, int strip, int strips, int width, int height, bool empty = false);
 }

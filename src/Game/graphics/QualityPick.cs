@@ -49,6 +49,7 @@ public sealed class QualityPick : Component
     private int[] _strips = [];
     private int _levels, _round, _level, _strip;
     private double _sum;
+    private double? _emptyStrip;
     private bool _workedLastFrame, _ready, _warmUpWhole;
     private int _sceneOfLastFrame = -1;
 
@@ -147,17 +148,22 @@ public sealed class QualityPick : Component
         // A warm-up strip in the menu is as thin as strips go: its level's cost is not known yet.
         var strips = _strip > 0 ? _strips[_level]
             : _strips[_level] = _round > 0 ? StripsFor(_last[_level], slice) : _warmUpWhole ? 1 : RenderSystem.MaxTrialStrips;
-        var ms = view!.Time(levels[_level], _strip, strips, Math.Max(1, Runtime.Backend.ScreenWidth), Math.Max(1, Runtime.Backend.ScreenHeight));
-        if (ms is not double t)
+        int width = Math.Max(1, Runtime.Backend.ScreenWidth), height = Math.Max(1, Runtime.Backend.ScreenHeight);
+        if (_round > 0 && strips > 1 && _strip == 0 && _emptyStrip == null)
         {
-            Finish(null, "Qualidade: nada para medir.");
-            return null;
+            // What any trial costs for nothing (a one-pixel view of the sky): a view in strips pays it once a
+            // strip, a whole frame once.
+            if (view!.Time(levels[_level], 0, 1, 1, 1, empty: true) is not double e) return Nothing();
+            _emptyStrip = e;
+            return e;
         }
+        if (view!.Time(levels[_level], _strip, strips, width, height) is not double t) return Nothing();
         _sum += t;
         if (++_strip < strips) return t;
 
         // A whole view timed: keep it (after the warm-up round) and size its strips for the next round.
-        var whole = _sum;
+        var whole = strips > 1 && _emptyStrip is double empty ? Math.Max(_sum / strips, _sum - (strips - 1) * empty) : _sum;
+        _emptyStrip = null;
         _last[_level] = whole;
         if (_round > 0) _best[_level] = Math.Min(_best[_level] ?? double.MaxValue, whole);
         _strip = 0;
@@ -174,6 +180,12 @@ public sealed class QualityPick : Component
     private double NextStripEstimate() =>
         _round == 0 ? (_strip == 0 ? double.MaxValue : _sum / _strip)
         : _strip == 0 ? _last[_level] / StripsFor(_last[_level], FrameShare * Median(_frameTimes)) : _last[_level] / _strips[_level];
+
+    private double? Nothing()
+    {
+        Finish(null, "Qualidade: nada para medir.");
+        return null;
+    }
 
     private static int StripsFor(double ms, double slice) =>
         Math.Clamp((int)Math.Ceiling(ms / Math.Max(0.1, slice)), 1, RenderSystem.MaxTrialStrips);

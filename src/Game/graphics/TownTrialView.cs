@@ -75,12 +75,14 @@ public sealed class TownTrialView : IQualityTrialView
         yield return true;
     }
 
-    public double? Time(QualityPreset level, int strip, int strips, int width, int height)
+    public double? Time(QualityPreset level, int strip, int strips, int width, int height, bool empty = false)
     {
         if (!_ready || _camera == null || _runtime.GetService<RenderSystem>() is not { } renderer) return null;
         // As the driving scene's detail distance would set it for this level.
         _camera.LayerCullDistances[GameLayers.Detail] = MathF.Max(0.01f, level.DetailDistance);
-        return renderer.TimeView(_camera, level, width, height, strip, strips);
+        _camera.CullingMask = empty ? 0 : GameLayers.ViewMask;
+        try { return renderer.TimeView(_camera, level, width, height, strip, strips); }
+        finally { _camera.CullingMask = GameLayers.ViewMask; }
     }
 
     public void Dispose()

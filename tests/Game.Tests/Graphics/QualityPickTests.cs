@@ -8,9 +8,10 @@ namespace Game.Tests.Graphics;
 /// <summary>The first start's pick of a quality level, on a fake view whose levels take given times.</summary>
 public class QualityPickTests
 {
-    /// <summary>Ready after a few frames; each level's whole view takes its given milliseconds, split evenly over the strips.</summary>
+    /// <summary>Ready after a few frames; each level's whole view takes its given milliseconds, split evenly over the strips, each strip with an overhead.</summary>
     private sealed class FakeView(double[] wholeMs, GraphicsSettings graphics, PreferenceStore prefs) : IQualityTrialView
     {
+        public const double StripOverhead = 2.0;
         private int _prepared;
         public int Trials;
         public bool Disposed;
@@ -18,12 +19,15 @@ public class QualityPickTests
 
         public bool Prepare() => ++_prepared >= 3;
 
-        public double? Time(QualityPreset level, int strip, int strips, int width, int height)
+        public double? Time(QualityPreset level, int strip, int strips, int width, int height, bool empty)
         {
             Trials++;
+            if (empty) return StripOverhead;
             // Trials never choose, announce or store a level.
             Seen.Add($"{graphics.LevelChoices}:{prefs.HasKey(QualityStartup.PreferenceKey)}");
-            return wholeMs[graphics.Levels.ToList().FindIndex(l => l.Name == level.Name)] / strips;
+            // Every strip pays the same overhead (a whole view once); the pick takes the extra ones back out.
+            var whole = wholeMs[graphics.Levels.ToList().FindIndex(l => l.Name == level.Name)];
+            return (whole - StripOverhead) / strips + StripOverhead;
         }
 
         public void Dispose() => Disposed = true;
@@ -44,6 +48,7 @@ public class QualityPickTests
     [Theory]
     // whole view at each level (ms) -> the level chosen
     [InlineData(new[] { 4.0, 8.0, 12.0, 30.0 }, 2)] // the highest that fits
+    [InlineData(new[] { 4.0, 8.0, 14.0, 14.5 }, 2)] // just over the budget (14.2 ms) does not fit, even in strips
     [InlineData(new[] { 4.0, 5.0, 6.0, 7.0 }, 3)] // everything fits
     [InlineData(new[] { 40.0, 60.0, 90.0, 200.0 }, 0)] // nothing fits: the lowest
     [InlineData(new[] { 4.0, 16.0, 12.0, 13.0 }, 3)] // a level just over the budget does not hide the higher ones that fit
