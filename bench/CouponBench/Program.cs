@@ -41,7 +41,7 @@ if (args.Contains("--window"))
 var dataDir = Path.Combine(Path.GetTempPath(), "coupon-bench", Guid.NewGuid().ToString("N"));
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
 rt.Time.FixedFrameDelta = 1f / 60f;
-GameSetup.Install(rt, LaunchOptions.Parse(["--ads.fillRate=0", $"--couponServiceUrl={server.Urls.First()}", "--couponTimeoutSeconds=30"]));
+GameSetup.Install(rt, LaunchOptions.Parse(["--graphics.quality=Alto", "--ads.fillRate=0", $"--couponServiceUrl={server.Urls.First()}", "--couponTimeoutSeconds=30"]));
 rt.Scenes.LoadNow(GameScenes.Menu);
 
 var paced = new PacedFrames(rt);

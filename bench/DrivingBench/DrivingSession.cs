@@ -27,7 +27,8 @@ public sealed class DrivingSession : IDisposable
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "driving-bench", Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(backend, new RuntimeOptions { DataDirectory = _dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
-        GameSetup.Install(Runtime, LaunchOptions.Parse([]));
+        // A known level, and no first-start measurement of its own.
+        GameSetup.Install(Runtime, LaunchOptions.Parse(["--graphics.quality=Alto"]));
         var load = System.Diagnostics.Stopwatch.StartNew();
         Runtime.Scenes.LoadNow(GameScenes.Driving);
         LoadMilliseconds = load.Elapsed.TotalMilliseconds;

@@ -14,6 +14,8 @@ using Engine;
 // --no-platform and --no-hud leave those out of the headless run; --models lists the town's vertices by piece;
 // --frames-only stops after the headless frames (for a profiler); --on-foot measures a frame with the character out of the car;
 // --towing drives a towing car with a trailer coupled behind it (headless or with --window);
+// --window --levels drives the same path at every graphics quality level in turn and checks that each level is
+// at least 15 % cheaper than the one above and the lowest at least twice the highest's frame rate;
 // --allocating-frames lists each frame that allocates, with its bytes; --radial holds the ring of shortcuts open
 // over its camera item while driving (headless or with --window).
 var inv = CultureInfo.InvariantCulture;
@@ -40,6 +42,8 @@ if (args.Contains("--window"))
         windowed.Runtime.RequireService<GraphicsSettings>().SetQualityLevel(int.Parse(q, inv));
     if (args.Contains("--radial")) windowed.OpenRadial();
     windowed.Frames(300);
+    if (args.Contains("--levels")) return QualityLevelRuns.Run(windowed, frames);
+    if (args.Contains("--trials")) return QualityLevelRuns.Trials(windowed);
     var renderer = windowed.Runtime.RequireService<RenderSystem>();
     long vertexSum = 0, drawSum = 0;
     var windowStart = GC.GetAllocatedBytesForCurrentThread();

@@ -47,7 +47,7 @@ Runtime Driving(string data, string? save, int playlist)
         File.WriteAllText(PlaylistFile.PathUnder(data), text.Append(']').ToString());
     }
     var rt = new Runtime(Backend(), new RuntimeOptions { DataDirectory = data, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
-    GameSetup.Install(rt, LaunchOptions.Parse([]));
+    GameSetup.Install(rt, LaunchOptions.Parse(["--graphics.quality=Alto"]));
     rt.Scenes.LoadNow(GameScenes.Driving);
     for (var i = 0; i < 120; i++) rt.RunFrame(); // warm-up
     return rt;

@@ -15,6 +15,8 @@ using Game.UI;
 // Every car has a saved paint, so each list picture is rendered, not the catalogue's.
 //   dotnet run -c Release --project bench/MenuBench -- [--window] [--early]
 // --early opens the shop before the pictures' warm-up has gone through the catalogue.
+// --first-start (windowed) measures the first start's quality pick: when it ends, and the menu's longest frame.
+if (args.Contains("--first-start")) return FirstStartPick.Run();
 var inv = CultureInfo.InvariantCulture;
 var early = args.Contains("--early");
 
@@ -32,7 +34,7 @@ var mode = backend.HasWindow ? "windowed" : "headless";
 var dataDir = Path.Combine(Path.GetTempPath(), "menu-bench", Guid.NewGuid().ToString("N"));
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
 rt.Time.FixedFrameDelta = 1f / 60f;
-GameSetup.Install(rt, LaunchOptions.Parse(["--ads.fillRate=0"]));
+GameSetup.Install(rt, LaunchOptions.Parse(["--graphics.quality=Alto", "--ads.fillRate=0"]));
 for (var k = 0; k < 64; k++)
     CarPaints.Save(rt.Prefs, k, new CarPaints.Paint(Color4.FromBytes((byte)(40 + k * 3), 90, (byte)(200 - k * 2)), Color4.Black));
 rt.Scenes.LoadNow(GameScenes.Menu);

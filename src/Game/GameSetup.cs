@@ -43,8 +43,8 @@ public static class GameSetup
         var settings = GameSettings.Load(null, options.Extra, log: runtime.Log.Write);
         runtime.SetService(settings);
         runtime.Platform.Reachability = settings.NetworkReachable;
+        Graphics.QualityStartup.Install(runtime, settings, ContentDirectory);
         runtime.InstallRendering();
-        GraphicsSettings.Current.SetQualityLevel(settings.GetInt("graphics.quality"));
         runtime.InstallUi();
         runtime.InstallTweens();
         runtime.InstallAudio();

@@ -34,7 +34,17 @@ internal interface ISceneDevice : IDisposable
     /// back; reflective things in the picture mirror the sky, not a map that is being replaced.
     /// </summary>
     CubeMapFaces CaptureCubeMap(int size, in FrameEnvironment env, Func<CubeFace, CameraPlan> planFace);
+
+    /// <summary>
+    /// Draws a plan into targets of the device's own (nothing reaches the window): the scene at the shot's size,
+    /// then, when the shot has a window size, stretched into a stand-in of the window as the frame would be;
+    /// returns once the GPU has finished, so that the caller can time it.
+    /// </summary>
+    void DrawTrial(in TrialShot shot, CameraPlan plan, in FrameEnvironment env, List<(Matrix4x4 World, float Alpha)> shadows, Texture? reflection);
 }
+
+/// <summary>A trial view for <see cref="ISceneDevice.DrawTrial"/>; <see cref="ScreenWidth"/> 0 draws the scene only.</summary>
+internal readonly record struct TrialShot(int Width, int Height, int ScreenWidth, int ScreenHeight, bool EdgeSmoothing, int FlushWork);
 
 /// <summary>A view for <see cref="ISceneDevice.RenderPicture"/>: drawn at <see cref="Supersample"/> times the size, then filtered down.</summary>
 internal readonly record struct PictureShot(int Width, int Height, int Supersample, Color4 Background,

@@ -2,14 +2,21 @@ namespace Engine;
 
 /// <summary>What one graphics quality level draws.</summary>
 /// <param name="Name">Shown to players.</param>
+/// <param name="ResolutionScale">Fraction of the window's resolution the 3D view is drawn at (0.1..1).</param>
+/// <param name="AntiAliasing">Sample count the level asks for (0, 2, 4 or 8).</param>
+/// <param name="Shadows">Blob shadows under cars and people.</param>
 /// <param name="DrawDistance">Nothing farther than this is drawn (world units).</param>
 /// <param name="FogStart">Distance where fog begins.</param>
 /// <param name="FogEnd">Distance where fog hides everything.</param>
-/// <param name="Shadows">Blob shadows under cars and people.</param>
-/// <param name="AntiAliasing">Sample count the level asks for (0, 2, 4 or 8).</param>
+/// <param name="Detail">Share of the draw distance that small props reach (0..1); the game says which objects are props.</param>
 /// <param name="Specular">Sun highlights and sky reflections on shiny surfaces.</param>
 public sealed record QualityPreset(
-    string Name, float DrawDistance, float FogStart, float FogEnd, bool Shadows, int AntiAliasing, bool Specular);
+    string Name, float ResolutionScale, int AntiAliasing, bool Shadows, float DrawDistance, float FogStart, float FogEnd,
+    float Detail, bool Specular)
+{
+    /// <summary>How far small props are drawn.</summary>
+    public float DetailDistance => DrawDistance * Detail;
+}
 
 /// <summary>
 /// Graphics quality, anti-aliasing and resolution scaling for the 3D view. Plain data: it works the
@@ -17,26 +24,29 @@ public sealed record QualityPreset(
 /// </summary>
 public sealed class GraphicsSettings
 {
-    private static readonly QualityPreset[] DefaultLevels =
+    /// <summary>The levels a game gets unless it names its own, cheapest first.</summary>
+    public static readonly IReadOnlyList<QualityPreset> StandardLevels =
     [
-        new("Muito baixa", 110f, 45f, 110f, false, 0, false),
-        new("Baixa", 180f, 80f, 180f, false, 0, true),
-        new("Média", 260f, 120f, 260f, true, 0, true),
-        new("Alta", 380f, 170f, 380f, true, 2, true),
-        new("Muito alta", 550f, 250f, 550f, true, 4, true),
-        new("Ultra", 800f, 350f, 800f, true, 8, true),
+        new("Baixo", 0.5f, 0, false, 120f, 40f, 120f, 0.45f, false),
+        new("Médio", 0.8f, 0, true, 250f, 100f, 250f, 0.55f, true),
+        new("Alto", 1f, 2, true, 350f, 150f, 350f, 0.6f, true),
+        new("Ultra", 1f, 4, true, 800f, 350f, 800f, 1f, true),
     ];
+
+    /// <summary>The level in force until one is chosen: the third, or the last of a shorter list.</summary>
+    public const int DefaultLevel = 2;
 
     private readonly QualityPreset[] _levels;
     private int _antiAliasing;
     private float _resolutionScale = 1f;
 
-    public GraphicsSettings(IReadOnlyList<QualityPreset>? levels = null, int startLevel = 3)
+    public GraphicsSettings(IReadOnlyList<QualityPreset>? levels = null, int startLevel = DefaultLevel)
     {
-        _levels = (levels ?? DefaultLevels).ToArray();
+        _levels = (levels ?? StandardLevels).ToArray();
         if (_levels.Length == 0) throw new ArgumentException("At least one quality level is needed.", nameof(levels));
         QualityLevel = Math.Clamp(startLevel, 0, _levels.Length - 1);
         _antiAliasing = NormalizeSamples(Preset.AntiAliasing);
+        _resolutionScale = ClampScale(Preset.ResolutionScale);
     }
 
     /// <summary>The installed engine's settings.</summary>
@@ -52,21 +62,30 @@ public sealed class GraphicsSettings
     public float FogEnd => Preset.FogEnd;
     public bool Shadows => Preset.Shadows;
     public bool Specular => Preset.Specular;
+    public float DetailDistance => Preset.DetailDistance;
 
     /// <summary>The level's anti-aliasing when it was chosen without applying expensive changes; applied by <see cref="ApplyPendingChanges"/>.</summary>
     public int? PendingAntiAliasing { get; private set; }
+
+    /// <summary>
+    /// How many times a level has been chosen: a listener of <see cref="Changed"/> tells a chosen level (the
+    /// same one again too) from a change of anti-aliasing or resolution scale alone.
+    /// </summary>
+    public int LevelChoices { get; private set; }
 
     /// <summary>Raised after any setting changes.</summary>
     public event Action<GraphicsSettings>? Changed;
 
     /// <summary>
-    /// Chooses a quality level (clamped to the known levels). Cheap parts (draw and fog distance,
-    /// shadows, highlights) change at once; the level's anti-aliasing changes now only when
+    /// Chooses a quality level (clamped to the known levels). Cheap parts (resolution scale, draw and fog
+    /// distance, detail, shadows, highlights) change at once; the level's anti-aliasing changes now only when
     /// <paramref name="applyExpensiveChanges"/>, else it waits in <see cref="PendingAntiAliasing"/>.
     /// </summary>
     public void SetQualityLevel(int level, bool applyExpensiveChanges = true)
     {
+        LevelChoices++;
         QualityLevel = Math.Clamp(level, 0, _levels.Length - 1);
+        _resolutionScale = ClampScale(Preset.ResolutionScale);
         var aa = NormalizeSamples(Preset.AntiAliasing);
         if (applyExpensiveChanges)
         {
@@ -103,14 +122,14 @@ public sealed class GraphicsSettings
 
     /// <summary>
     /// Fraction of the window's resolution the 3D view is drawn at (0.1..1), scaled up to fill the
-    /// window; the user interface stays sharp.
+    /// window; the user interface stays sharp. Each level sets it; set here, it holds until the next level.
     /// </summary>
     public float ResolutionScale
     {
         get => _resolutionScale;
         set
         {
-            var v = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+            var v = ClampScale(value);
             if (v == _resolutionScale) return;
             _resolutionScale = v;
             Changed?.Invoke(this);
@@ -122,6 +141,8 @@ public sealed class GraphicsSettings
 
     /// <summary>Whether the edge smoothing pass runs.</summary>
     public bool EdgeSmoothing => _antiAliasing is 2 or 8;
+
+    private static float ClampScale(float scale) => float.IsFinite(scale) ? Math.Clamp(scale, 0.1f, 1f) : 1f;
 
     public static int NormalizeSamples(int samples) => samples switch
     {

@@ -14,7 +14,7 @@ public readonly record struct RenderStats(int Cameras, int Renderers, int Shadow
 /// sun, ambient light, fog and sky, at the quality the <see cref="GraphicsSettings"/> ask for. Without a
 /// window it keeps all its data and plans (see <see cref="PlanFrame()"/>) but never touches the GPU.
 /// </summary>
-public sealed class RenderSystem : IRenderStage, IDisposable
+public sealed partial class RenderSystem : IRenderStage, IDisposable
 {
     private readonly RenderRegistry _registry;
     // Cube maps made here: published ones are unloaded once no name holds them; unpublished ones at the end.

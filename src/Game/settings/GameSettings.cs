@@ -36,9 +36,12 @@ public sealed class GameSettings
         ["window.targetFps"] = "144",
         ["window.vsync"] = "false",
         ["audio.enabled"] = "true",
-        ["graphics.quality"] = "2",
+        [Graphics.QualityLevelTable.SettingKey] = Graphics.QualityLevelTable.Write(GraphicsSettings.StandardLevels),
         ["input.touchControls"] = "auto",
     };
+
+    /// <summary>Keys without a default that the environment may still give.</summary>
+    private static readonly string[] OptionalKeys = [Graphics.QualityLevelTable.ForcedLevelKey];
 
     private readonly Dictionary<string, string> _values;
 
@@ -59,19 +62,23 @@ public sealed class GameSettings
                 if (StoredJson.Parse(File.ReadAllText(path)) is JsonObject root)
                     foreach (var (key, node) in root)
                         if (node is JsonValue v) values[key] = v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString();
+                        else if (node != null) values[key] = node.ToJsonString(); // a list or table, read by its own parser
             }
             catch (Exception e)
             {
                 log?.Invoke($"Settings file unreadable, using defaults: {e.Message}");
             }
         }
-        foreach (var key in values.Keys.ToArray())
+        foreach (var key in values.Keys.Concat(OptionalKeys).Distinct().ToArray())
             if (env(EnvPrefix + key.ToUpperInvariant().Replace('.', '_')) is { } fromEnv) values[key] = fromEnv;
         foreach (var (key, value) in overrides) values[key] = value;
         return new GameSettings(values);
     }
 
     public string GetString(string key) => _values.TryGetValue(key, out var v) ? v : Defaults[key];
+
+    /// <summary>A key with no default: its value when the file, the environment or the command line gives one.</summary>
+    public string? GetOptional(string key) => _values.GetValueOrDefault(key);
 
     public float GetFloat(string key) =>
         float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f

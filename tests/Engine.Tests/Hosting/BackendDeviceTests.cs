@@ -68,6 +68,9 @@ public class BackendDeviceTests
             calls.Add($"capture {size}");
             return new CubeMapFaces(size);
         }
+        public void DrawTrial(in TrialShot shot, CameraPlan plan, in FrameEnvironment env, List<(Matrix4x4 World, float Alpha)> shadows,
+            Texture? reflection) =>
+            calls.Add($"trial {shot.Width}x{shot.Height}" + (shot.ScreenWidth > 0 ? $" into {shot.ScreenWidth}x{shot.ScreenHeight}" : ""));
         public void Dispose() => Disposed = true;
     }
 
@@ -127,6 +130,11 @@ public class BackendDeviceTests
         rendering.SetGlobalTexture(RenderSystem.ReflectionTexture, null);
         Assert.Equal("unload cube map 9", backend.Calls[^1]);
         Assert.False(cube.IsOnGpu);
+
+        // Timing a view at a half-resolution level draws it off-screen and stretches it into a stand-in of the window.
+        var half = GraphicsSettings.StandardLevels[0] with { ResolutionScale = 0.5f, AntiAliasing = 0 };
+        Assert.NotNull(rendering.TimeView(probe, half, 1280, 720));
+        Assert.Equal("trial 640x360 into 1280x720", backend.Calls[^1]);
 
         rt.Dispose();
         Assert.True(backend.Scene!.Disposed, "the renderer lets its device go");

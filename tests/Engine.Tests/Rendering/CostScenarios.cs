@@ -11,6 +11,7 @@ internal static class CostScenarios
     {
         using var e = new WindowedEngine();
         e.Rendering.Graphics.SetQualityLevel(2);
+        e.Rendering.Graphics.AntiAliasing = 0; // the level's own smoothing would draw off screen from the start
         TestScene.Build();
         e.Runtime.InstallUi();
         var canvas = UiBuild.Canvas("HUD").Owner;

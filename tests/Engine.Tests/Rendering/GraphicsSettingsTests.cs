@@ -8,9 +8,9 @@ public class GraphicsSettingsTests
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(0, 0)]
-    [InlineData(4, 4)]
-    [InlineData(5, 5)]
-    [InlineData(99, 5)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(99, 3)]
     public void Quality_levels_are_clamped_to_the_known_ones(int asked, int level)
     {
         var g = new GraphicsSettings();
@@ -23,12 +23,16 @@ public class GraphicsSettingsTests
     public void Lower_levels_draw_less()
     {
         var g = new GraphicsSettings();
-        Assert.Equal(6, g.Levels.Count);
+        Assert.Equal(["Baixo", "Médio", "Alto", "Ultra"], g.LevelNames);
         for (var i = 1; i < g.Levels.Count; i++)
         {
             Assert.True(g.Levels[i].DrawDistance > g.Levels[i - 1].DrawDistance);
             Assert.True(g.Levels[i].FogEnd >= g.Levels[i - 1].FogEnd);
             Assert.True(g.Levels[i].AntiAliasing >= g.Levels[i - 1].AntiAliasing);
+            Assert.True(g.Levels[i].ResolutionScale >= g.Levels[i - 1].ResolutionScale);
+            Assert.True(g.Levels[i].Detail > g.Levels[i - 1].Detail);
+            // Each level differs from the one below in something that costs.
+            Assert.NotEqual(g.Levels[i] with { Name = "" }, g.Levels[i - 1] with { Name = "" });
         }
         Assert.False(g.Levels[0].Shadows);
         Assert.False(g.Levels[0].Specular);
@@ -41,19 +45,37 @@ public class GraphicsSettingsTests
         var g = new GraphicsSettings(startLevel: 0);
         var changes = 0;
         g.Changed += _ => changes++;
-        g.SetQualityLevel(5, applyExpensiveChanges: false);
-        Assert.Equal(5, g.QualityLevel);
+        g.SetQualityLevel(3, applyExpensiveChanges: false);
+        Assert.Equal(3, g.QualityLevel);
         Assert.True(g.Shadows);
+        Assert.Equal(g.Levels[3].ResolutionScale, g.ResolutionScale);
         Assert.Equal(0, g.AntiAliasing);
-        Assert.Equal(8, g.PendingAntiAliasing);
+        Assert.Equal(4, g.PendingAntiAliasing);
         g.ApplyPendingChanges();
-        Assert.Equal(8, g.AntiAliasing);
+        Assert.Equal(4, g.AntiAliasing);
         Assert.Null(g.PendingAntiAliasing);
 
         g.SetQualityLevel(1, applyExpensiveChanges: true);
         Assert.Equal(0, g.AntiAliasing);
         Assert.Null(g.PendingAntiAliasing);
         Assert.Equal(3, changes);
+        Assert.Equal(2, g.LevelChoices);
+    }
+
+    [Fact]
+    public void Each_level_brings_its_resolution_scale_and_a_scale_set_by_hand_holds_until_the_next_level()
+    {
+        QualityPreset Level(string name, float scale) => new(name, scale, 0, false, 100f, 10f, 100f, 0.5f, false);
+        var g = new GraphicsSettings([Level("a", 0.5f), Level("b", 0.9f)], startLevel: 0);
+        Assert.Equal(0.5f, g.ResolutionScale);
+        g.ResolutionScale = 0.3f;
+        Assert.Equal(0.3f, g.ResolutionScale);
+        Assert.Equal(0, g.LevelChoices); // not a chosen level
+        g.SetQualityLevel(1);
+        Assert.Equal(0.9f, g.ResolutionScale);
+        Assert.Equal(50f, g.DetailDistance);
+        g.SetQualityLevel(0);
+        Assert.Equal(0.5f, g.ResolutionScale);
     }
 
     [Theory]

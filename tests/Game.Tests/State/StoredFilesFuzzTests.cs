@@ -322,6 +322,7 @@ public class StoredFilesFuzzTests
             "\"profileUrl\":\"https://example.org/perfil\"", "\"couponServiceUrl\":\"http://127.0.0.1:9000\"",
             "\"ads.fillRate\":0.5", "\"ads.latencyMs\":\"250\"", "\"window.msaa\":true", "\"window.targetFps\":60",
             "\"window.vsync\":\"false\"", "\"audio.enabled\":false", "\"graphics.quality\":1", "\"formEndpointUrl\":\"http://x/f\"", "\"network.reachable\":\"off\"",
+            "\"graphics.levels\":" + Game.Graphics.QualityLevelTable.Write(Engine.GraphicsSettings.StandardLevels),
         ];
         return "{" + string.Join(",", members.Where(_ => rng.Next(3) > 0).OrderBy(_ => rng.Next())) + "}";
     }
@@ -347,7 +348,9 @@ public class StoredFilesFuzzTests
                     var s = GameSettings.Load(dir, new Dictionary<string, string>(), _ => null, _ => { });
                     _ = (s.ProfileUrl, s.CouponServiceUrl, s.FormEndpointUrl, s.NetworkReachable, s.GetFloat("ads.fillRate"), s.GetInt("ads.latencyMs"), s.GetBool("ads.debug"),
                         s.GetBool("window.msaa"), s.GetBool("window.vsync"), s.GetBool("audio.enabled"),
-                        s.GetInt("window.targetFps"), s.GetInt("graphics.quality"));
+                        s.GetInt("window.targetFps"),
+                        Game.Graphics.QualityStartup.Choose(Game.Graphics.QualityLevelTable.FromSettings(s, _ => { }),
+                            s.GetOptional(Game.Graphics.QualityStartup.ForcedLevelKey), null, true, _ => { }));
                     if (!File.ReadAllBytes(path).SequenceEqual(bytes)) failures.Add($"#{n} the settings file was changed: {Show(bytes)}");
                 }
                 catch (Exception ex)

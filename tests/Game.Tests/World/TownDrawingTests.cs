@@ -81,19 +81,30 @@ public class TownDrawingTests
     }
 
     [Fact]
-    public void Detail_pieces_reach_a_share_of_the_quality_levels_draw_distance_and_follow_its_changes()
+    public void Detail_pieces_reach_as_far_as_each_quality_level_says_and_lower_levels_draw_less()
     {
         using var s = new DrivingSceneFixture();
         var graphics = s.Runtime.RequireService<GraphicsSettings>();
         var views = s.Runtime.FindAll<Camera>(includeInactive: true).Where(c => !c.Orthographic).ToList();
         Assert.Equal(2, views.Count); // on foot and in the car
-        var share = s.Runtime.FindFirst<DetailDistance>()!.fraction;
-        Assert.All(views, c => Assert.Equal(graphics.DrawDistance * share, c.LayerCullDistances[GameLayers.Detail], 3));
-        Assert.All(views, c => Assert.Equal(0f, c.LayerCullDistances[0]));
-
-        graphics.SetQualityLevel(5);
-        Assert.All(views, c => Assert.Equal(graphics.DrawDistance * share, c.LayerCullDistances[GameLayers.Detail], 3));
         var minimap = s.Runtime.FindObject("MinimapCamera")!.GetComponent<Camera>()!;
-        Assert.Equal(0f, minimap.LayerCullDistances[GameLayers.Detail]);
+        // In the middle of the town, where the view runs down a long road.
+        s.PlaceCharacter(new Vector3(0f, 0.06f, 0f));
+        s.Frames(3);
+        var vertices = new List<int>();
+        for (var level = 0; level < graphics.Levels.Count; level++)
+        {
+            graphics.SetQualityLevel(level);
+            var preset = graphics.Levels[level];
+            Assert.True(preset.DetailDistance < preset.DrawDistance || preset.Detail == 1f);
+            Assert.All(views, c => Assert.Equal(preset.DetailDistance, c.LayerCullDistances[GameLayers.Detail], 3));
+            Assert.All(views, c => Assert.Equal(0f, c.LayerCullDistances[0]));
+            Assert.Equal(0f, minimap.LayerCullDistances[GameLayers.Detail]);
+            vertices.Add(Plans(s).View.VertexCount);
+        }
+        // From here the upper two levels both reach every prop in sight; the lower ones leave out more and more.
+        for (var level = 1; level < vertices.Count; level++)
+            Assert.True(level < 3 ? vertices[level - 1] < vertices[level] : vertices[level - 1] <= vertices[level],
+                $"level {level - 1} draws {vertices[level - 1]} vertices, level {level} {vertices[level]}");
     }
 }

@@ -8,6 +8,7 @@ internal sealed class RaylibSceneDevice : ISceneDevice
 {
     private readonly List<RL.Texture2D> _pictures = new();
     private SceneTarget? _target;
+    private readonly Dictionary<(int, int), SceneTarget> _trialTargets = new();
     private bool _disposed;
 
     public RaylibSceneDevice(GameLog log) => Context = GpuContext.Create(log);
@@ -77,6 +78,26 @@ internal sealed class RaylibSceneDevice : ISceneDevice
     public CubeMapFaces CaptureCubeMap(int size, in FrameEnvironment env, Func<CubeFace, CameraPlan> planFace) =>
         CubeMapGpu.Capture(Context, size, env, planFace);
 
+    public void DrawTrial(in TrialShot shot, CameraPlan plan, in FrameEnvironment env, List<(Matrix4x4 World, float Alpha)> shadows,
+        Texture? reflection)
+    {
+        var scene = TrialTarget(shot.Width, shot.Height);
+        var screen = shot.ScreenWidth > 0 ? TrialTarget(shot.ScreenWidth, -shot.ScreenHeight) : null;
+        scene.BeginScene(shot.Width, shot.Height);
+        new ViewDrawer(Context, reflection, shot.FlushWork).Draw(plan, env, shot.Height, shadows);
+        if (screen != null) scene.EndSceneAndPresentInto(screen, shot.ScreenWidth, shot.ScreenHeight, shot.EdgeSmoothing ? Context : null);
+        else RL.Raylib.EndTextureMode();
+        GlFlush.Finish();
+    }
+
+    // One per size: levels differ in size, and making a target is part of no trial's cost. The window's
+    // stand-in is keyed by a negative height, apart from a scene target of the same size.
+    private SceneTarget TrialTarget(int width, int height)
+    {
+        if (!_trialTargets.TryGetValue((width, height), out var t)) _trialTargets[(width, height)] = t = new SceneTarget();
+        return t;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -84,6 +105,8 @@ internal sealed class RaylibSceneDevice : ISceneDevice
         foreach (var t in _pictures) RL.Raylib.UnloadTexture(t);
         _pictures.Clear();
         _target?.Dispose();
+        foreach (var t in _trialTargets.Values) t.Dispose();
+        _trialTargets.Clear();
         Context.Dispose();
     }
 }

@@ -32,6 +32,20 @@ internal sealed class SceneTarget : IDisposable
     public void EndSceneAndPresent(int screenWidth, int screenHeight, GpuContext? edgeSmoothing)
     {
         RL.Raylib.EndTextureMode();
+        Present(screenWidth, screenHeight, edgeSmoothing);
+    }
+
+    /// <summary>As <see cref="EndSceneAndPresent"/>, into another target standing for the window (a trial frame).</summary>
+    public void EndSceneAndPresentInto(SceneTarget screen, int screenWidth, int screenHeight, GpuContext? edgeSmoothing)
+    {
+        RL.Raylib.EndTextureMode();
+        screen.BeginScene(screenWidth, screenHeight);
+        Present(screenWidth, screenHeight, edgeSmoothing);
+        RL.Raylib.EndTextureMode();
+    }
+
+    private void Present(int screenWidth, int screenHeight, GpuContext? edgeSmoothing)
+    {
         var tw = _rt.Texture.Width;
         var th = _rt.Texture.Height;
         // Copy, don't blend: glass leaves alpha below 1 in the target.

@@ -3,14 +3,13 @@ using Engine;
 namespace Game.World;
 
 /// <summary>
-/// Draws the map's detail pieces (trees, lamps, props) only over the nearer part of the view: far off they
-/// are a few pixels under the fog but cost as many vertices as near ones. Follows the graphics quality.
+/// Draws the map's detail pieces (trees, lamps, props) only as far as the graphics quality level's detail
+/// reaches: far off they are a few pixels under the fog but cost as many vertices as near ones, and the lower
+/// levels leave out all but the nearest.
 /// </summary>
 public sealed class DetailDistance : Component
 {
     public Camera[] cameras = [];
-    /// <summary>Share of the quality level's draw distance that detail pieces reach.</summary>
-    public float fraction = 0.65f;
 
     private GraphicsSettings? _graphics;
 
@@ -30,7 +29,9 @@ public sealed class DetailDistance : Component
     private void Apply(GraphicsSettings? graphics)
     {
         if (graphics == null) return;
+        // A level with no detail at all still needs a reach above 0, which would mean "as far as the rest".
+        var reach = MathF.Max(0.01f, graphics.DetailDistance);
         foreach (var cam in cameras)
-            if (cam != null) cam.LayerCullDistances[GameLayers.Detail] = graphics.DrawDistance * fraction;
+            if (cam != null) cam.LayerCullDistances[GameLayers.Detail] = reach;
     }
 }
