@@ -35,6 +35,27 @@ public class UIManagerTests
         Assert.False(s.Hud.alertPainel.ActiveSelf);
     }
 
+    // The alert is news: it leaves by itself after its time, a new message starts the time again, and the
+    // game's time standing still (the pause) keeps it up.
+    [Fact]
+    public void An_alert_leaves_by_itself_after_its_time_and_a_new_one_starts_it_again()
+    {
+        using var s = new DrivingSceneFixture();
+        s.Hud.alertSeconds = 1f;
+        s.Hud.Avisar("primeiro");
+        s.Frames(40);
+        s.Hud.Avisar("segundo");
+        s.Frames(40);
+        Assert.True(s.Hud.alertPainel!.ActiveSelf);
+        Assert.Equal("segundo", s.Hud.txt_Aviso!.Text);
+        s.Runtime.Time.Pause(this);
+        s.Frames(60);
+        Assert.True(s.Hud.alertPainel.ActiveSelf);
+        s.Runtime.Time.Resume(this);
+        s.Frames(30);
+        Assert.False(s.Hud.alertPainel.ActiveSelf);
+    }
+
     [Fact]
     public void The_scene_starts_on_foot_with_the_buttons_as_authored()
     {

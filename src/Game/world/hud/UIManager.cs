@@ -21,8 +21,18 @@ public sealed partial class UIManager : Component
     public PaintPicker? picker;
     public CarCustom? custom;
     public VehicleTouchControls? btns;
+    /// <summary>Game seconds an alert stays up unless OK closes it first: news, not a question.</summary>
+    public float alertSeconds = 8f;
+
+    private float _alertShownAt;
 
     protected override void OnStart() => instance = this;
+
+    protected override void OnUpdate()
+    {
+        // Game time: an alert under the pause panel is still there to read afterwards.
+        if (alertPainel is { ActiveSelf: true } && Time.SinceStart - _alertShownAt >= alertSeconds) alertPainel.SetActive(false);
+    }
 
     /// <summary>Shows the change-camera button exactly while driving; returns the value given.</summary>
     public bool dirigindo(bool value)
@@ -31,9 +41,10 @@ public sealed partial class UIManager : Component
         return value;
     }
 
-    /// <summary>Shows the alert panel with a message; the panel's own button hides it.</summary>
+    /// <summary>Shows the alert panel with a message for <see cref="alertSeconds"/>; the panel's own button hides it sooner.</summary>
     public void Avisar(string msg)
     {
+        _alertShownAt = Time.SinceStart;
         alertPainel?.SetActive(true);
         if (txt_Aviso != null) txt_Aviso.Text = msg;
     }
