@@ -52,13 +52,12 @@ public class StorageTests
         new PreferenceStore(path).SetInt("a", 1);
         var before = File.ReadAllText(path);
 
-        AtomicFile.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
         var log = new GameLog { ToStandardOutput = false };
         var lines = new List<string>();
         log.AddSink(lines.Add);
         var prefs = new PreferenceStore(path, log);
-        try { prefs.SetInt("b", 2); } // the failure reaches only the log
-        finally { AtomicFile.WriteOverride = null; }
+        prefs.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
+        prefs.SetInt("b", 2); // the failure reaches only the log
 
         Assert.Contains("power cut", Assert.Single(lines));
         Assert.Equal(2, prefs.GetInt("b"));
