@@ -67,6 +67,26 @@ public class StorageTests
     }
 
     [Fact]
+    public void A_write_fault_set_on_one_run_leaves_another_runs_writes_alone()
+    {
+        using var broken = new TestEngine();
+        using var healthy = new TestEngine();
+        broken.Runtime.Storage.WriteOverride = (_, _) => throw new IOException("disco cheio");
+        var brokenPath = Path.Combine(broken.DataDir, "a.txt");
+        var healthyPath = Path.Combine(healthy.DataDir, "a.txt");
+
+        Assert.False(broken.Runtime.Storage.Write(brokenPath, "x"));
+        Assert.True(healthy.Runtime.Storage.Write(healthyPath, "y"));
+        healthy.Runtime.Prefs.SetInt("n", 1);
+
+        Assert.False(File.Exists(brokenPath));
+        Assert.Equal("y", File.ReadAllText(healthyPath));
+        Assert.Contains("disco cheio", broken.LogLines[^1]);
+        Assert.DoesNotContain(healthy.LogLines, l => l.Contains("disco cheio"));
+        Assert.True(File.Exists(Path.Combine(healthy.DataDir, PreferenceStore.FileName)));
+    }
+
+    [Fact]
     public void The_device_id_is_stable_salted_and_hides_the_machine_id()
     {
         var a = DeviceIdentity.Derive("game-a", null);
