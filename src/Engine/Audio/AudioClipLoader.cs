@@ -10,26 +10,17 @@ public static class AudioClipLoader
     /// <summary>Largest file read, in bytes.</summary>
     public const long MaxFileBytes = 1L << 30;
 
-    /// <summary>Most interleaved samples one clip keeps (about 25 minutes of 44.1 kHz stereo); longer sounds are cut.</summary>
-    public static long MaxSamples { get; set; } = 128L * 1024 * 1024;
-
-    /// <summary>Called as a load begins, on the thread doing it (tests hold loads here).</summary>
-    internal static Action<string>? DecodeStarting;
-
-    /// <summary>Called with what a streamed load gave, on the thread doing it (tests see cancelled loads here).</summary>
-    internal static Action<string, AudioClip>? StreamedLoadEnded;
-
     /// <summary>Reads and decodes on a worker thread; the task always completes with a clip.</summary>
-    public static Task<AudioClip> LoadAsync(string path, CancellationToken cancel = default) =>
-        Task.Run(() => Load(path), cancel);
+    public static Task<AudioClip> LoadAsync(string path, CancellationToken cancel = default, AudioLoadOptions? options = null) =>
+        Task.Run(() => Load(path, options), cancel);
 
     /// <summary>
     /// Loads a "file://" address as the game builds it, by pasting a local path after the scheme. The rest is
     /// taken as the path itself first, so names with '#', '?', '%' or spaces keep working; a properly escaped
     /// address is unescaped only when the literal path does not exist.
     /// </summary>
-    public static Task<AudioClip> LoadFileUrlAsync(string url, CancellationToken cancel = default) =>
-        Task.Run(() => Load(PathFromFileUrl(url)), cancel);
+    public static Task<AudioClip> LoadFileUrlAsync(string url, CancellationToken cancel = default, AudioLoadOptions? options = null) =>
+        Task.Run(() => Load(PathFromFileUrl(url), options), cancel);
 
     public static string PathFromFileUrl(string url)
     {
@@ -48,9 +39,9 @@ public static class AudioClipLoader
     }
 
     /// <summary>Reads and decodes on the calling thread.</summary>
-    public static AudioClip Load(string path)
+    public static AudioClip Load(string path, AudioLoadOptions? options = null)
     {
-        DecodeStarting?.Invoke(path);
+        options?.DecodeStarting?.Invoke(path);
         var name = NameOf(path);
         byte[] data;
         try
@@ -65,12 +56,13 @@ public static class AudioClipLoader
         {
             return AudioClip.Empty(name, "cannot read the file: " + e.Message);
         }
-        return Decode(data, name, Path.GetExtension(path));
+        return Decode(data, name, Path.GetExtension(path), options);
     }
 
     /// <summary>Decodes a whole file held in memory. The extension (".wav") is only a hint after the content.</summary>
-    public static AudioClip Decode(byte[] data, string name, string? extension = null)
+    public static AudioClip Decode(byte[] data, string name, string? extension = null, AudioLoadOptions? options = null)
     {
+        var maxSamples = options?.MaxSamples ?? AudioLoadOptions.DefaultMaxSamples;
         if (data.Length == 0) return AudioClip.Empty(name, "empty file");
         var format = Detect(data, extension);
         if (format == AudioFormat.Unknown) return AudioClip.Empty(name, "not a sound file");
@@ -78,10 +70,10 @@ public static class AudioClipLoader
         {
             var decoded = format switch
             {
-                AudioFormat.Wav => WavDecoder.Decode(data, MaxSamples),
-                AudioFormat.Ogg => OggDecoder.Decode(data, MaxSamples),
-                AudioFormat.Mp3 => Mp3Decoder.Decode(data, MaxSamples),
-                _ => FlacDecoder.Decode(data, MaxSamples),
+                AudioFormat.Wav => WavDecoder.Decode(data, maxSamples),
+                AudioFormat.Ogg => OggDecoder.Decode(data, maxSamples),
+                AudioFormat.Mp3 => Mp3Decoder.Decode(data, maxSamples),
+                _ => FlacDecoder.Decode(data, maxSamples),
             };
             return new AudioClip(name, decoded.Samples, decoded.FrameCount, decoded.Channels, decoded.SampleRate, format,
                 decoded.Warning ?? (decoded.FrameCount == 0 ? "no sound in the file" : null));
@@ -117,18 +109,18 @@ public static class AudioClipLoader
     /// The task always completes with a clip: an empty one with <see cref="AudioClip.LoadError"/> when the file cannot
     /// be played, or when the load was cancelled (then the error says so).
     /// </summary>
-    public static Task<AudioClip> LoadStreamedAsync(string path, CancellationToken cancel = default) =>
+    public static Task<AudioClip> LoadStreamedAsync(string path, CancellationToken cancel = default, AudioLoadOptions? options = null) =>
         Task.Run(() =>
         {
-            var clip = LoadStreamed(path, cancel);
-            StreamedLoadEnded?.Invoke(path, clip);
+            var clip = LoadStreamed(path, cancel, options);
+            options?.StreamedLoadEnded?.Invoke(path, clip);
             return clip;
         }, CancellationToken.None);
 
     /// <summary>Reads only the head of a file: enough to tell its kind and to check it holds sound.</summary>
-    public static AudioClip LoadStreamed(string path, CancellationToken cancel = default)
+    public static AudioClip LoadStreamed(string path, CancellationToken cancel = default, AudioLoadOptions? options = null)
     {
-        DecodeStarting?.Invoke(path);
+        options?.DecodeStarting?.Invoke(path);
         var name = NameOf(path);
         if (cancel.IsCancellationRequested) return Cancelled(name);
         SampleStream? stream = null;

@@ -30,6 +30,9 @@ public sealed class AudioSystem : IFrameStage, IDisposable
         if (runtime.Backend.HasAudio) _output = runtime.Backend.OpenAudioOutput(OutputSampleRate);
     }
 
+    /// <summary>Limits and hooks of the clips this run loads.</summary>
+    public AudioLoadOptions Loading { get; } = new();
+
     /// <summary>True while sound goes to a real audio device; false when playback is silent.</summary>
     public bool DeviceReady => _output?.IsAlive == true;
 

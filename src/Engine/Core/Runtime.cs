@@ -19,6 +19,8 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    // The ambient runtime, not state of its own: everything a run changes lives in the runtime these point to.
+    // Each thread that runs frames has its own; the process-wide one serves threads that never ran any (workers).
     [ThreadStatic] private static Runtime? _threadCurrent;
     private static Runtime? _current;
 

@@ -18,19 +18,22 @@ public static partial class AtomicFile
     /// <summary>A temporary file of a live writer is never this old; an older one is stale whoever made it.</summary>
     private static readonly TimeSpan StaleAge = TimeSpan.FromMinutes(1);
 
-    /// <summary>Test hook: replaces the raw write into the temporary file.</summary>
-    internal static Action<FileStream, byte[]>? WriteOverride;
-
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, null);
+
+    internal static void WriteAllText(string path, string text, Action<FileStream, byte[]>? rawWrite) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), rawWrite);
+
+    /// <param name="rawWrite">Replaces the raw write into the temporary file (tests cut it short or count it).</param>
+    internal static void WriteAllBytes(string path, byte[] bytes, Action<FileStream, byte[]>? rawWrite)
     {
         var temp = TemporaryPath(path, Environment.ProcessId);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                if (WriteOverride != null) WriteOverride(fs, bytes);
+                if (rawWrite != null) rawWrite(fs, bytes);
                 else fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }

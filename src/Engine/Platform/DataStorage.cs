@@ -23,6 +23,9 @@ public sealed class DataStorage
 
     public string Directory { get; }
 
+    /// <summary>Test hook: replaces the raw write of this storage's files, so a test breaks only its own run's writes.</summary>
+    internal Action<FileStream, byte[]>? WriteOverride { get; set; }
+
     /// <summary>False when the directory takes no writes: nothing is written this run.</summary>
     public bool Keeps { get; }
 
@@ -61,13 +64,13 @@ public sealed class DataStorage
     /// Replaces a file whole, atomically. False when the write was tried and failed (the old file stays and
     /// the failure is logged); a run that keeps nothing skips the write and gives true.
     /// </summary>
-    public bool Write(string path, string text) => Guarded(path, () => AtomicFile.WriteAllText(path, text));
+    public bool Write(string path, string text) => Guarded(path, () => AtomicFile.WriteAllText(path, text, WriteOverride));
 
     /// <summary>The same, with the text made inside the guard: a document that cannot be printed is a failed write too.</summary>
-    public bool Write(string path, Func<string> text) => Guarded(path, () => AtomicFile.WriteAllText(path, text()));
+    public bool Write(string path, Func<string> text) => Guarded(path, () => AtomicFile.WriteAllText(path, text(), WriteOverride));
 
     /// <inheritdoc cref="Write(string, string)"/>
-    public bool WriteBytes(string path, byte[] bytes) => Guarded(path, () => AtomicFile.WriteAllBytes(path, bytes));
+    public bool WriteBytes(string path, byte[] bytes) => Guarded(path, () => AtomicFile.WriteAllBytes(path, bytes, WriteOverride));
 
     /// <summary>Removes what writes to these files left behind when their process was killed.</summary>
     public void RemoveStaleTemporaries(params string[] paths)

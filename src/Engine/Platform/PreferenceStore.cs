@@ -28,6 +28,9 @@ public sealed class PreferenceStore
         Load();
     }
 
+    /// <summary>Test hook: replaces the raw write of this store's file.</summary>
+    internal Action<FileStream, byte[]>? WriteOverride { get; set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) =>
@@ -85,7 +88,7 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            AtomicFile.WriteAllText(_path, root.ToJsonString(Compact));
+            AtomicFile.WriteAllText(_path, root.ToJsonString(Compact), WriteOverride);
         }
         catch (Exception e)
         {

@@ -146,7 +146,7 @@ public sealed class MusicPlayer : Component
     public static IEnumerator LoadSongCoroutine(string path, AudioSource src, CancellationToken cancel, Action<AudioClip>? loaded)
     {
         ArgumentNullException.ThrowIfNull(src);
-        var load = AudioClipLoader.LoadStreamedAsync(path, cancel);
+        var load = AudioClipLoader.LoadStreamedAsync(path, cancel, src.Owner?.Runtime.GetService<AudioSystem>()?.Loading);
         while (!load.IsCompleted) yield return null;
         var clip = load.TryGetResult(out var done) ? done : AudioClip.Empty(path, "load failed");
         if (cancel.IsCancellationRequested || !src.IsAlive)

@@ -273,7 +273,7 @@ public class AudioSourceTests
 
         public IEnumerator LoadAndPlay()
         {
-            var task = AudioClipLoader.LoadAsync(Path);
+            var task = AudioClipLoader.LoadAsync(Path, default, Runtime.InstallAudio().Loading);
             yield return Wait.ForTask(task);
             Target.Clip = task.Result;
             Target.Play();
@@ -289,36 +289,29 @@ public class AudioSourceTests
         File.WriteAllBytes(path, WavWriter.Build(WavWriter.Encoding.Pcm16, 2, 44100, 44100, (i, c) => 0.2));
         using var gate = new ManualResetEventSlim();
         int? decodeThread = null;
-        AudioClipLoader.DecodeStarting = _ =>
+        e.Runtime.InstallAudio().Loading.DecodeStarting = _ =>
         {
             decodeThread = Environment.CurrentManagedThreadId;
             gate.Wait(TimeSpan.FromSeconds(10));
         };
-        try
+        var source = Source(null);
+        source.Clip = null;
+        var loader = new SceneObject("loader").AddComponent<SongLoader>();
+        loader.Target = source;
+        loader.Path = path;
+        loader.StartRoutine(loader.LoadAndPlay());
+        e.Frames(20); // the decode is held at the gate: frames must keep coming
+        Assert.False(loader.Done);
+        Assert.Equal(20, e.Runtime.Time.FrameCount);
+        gate.Set();
+        for (var i = 0; i < 500 && !loader.Done; i++)
         {
-            var source = Source(null);
-            source.Clip = null;
-            var loader = new SceneObject("loader").AddComponent<SongLoader>();
-            loader.Target = source;
-            loader.Path = path;
-            loader.StartRoutine(loader.LoadAndPlay());
-            e.Frames(20); // the decode is held at the gate: frames must keep coming
-            Assert.False(loader.Done);
-            Assert.Equal(20, e.Runtime.Time.FrameCount);
-            gate.Set();
-            for (var i = 0; i < 500 && !loader.Done; i++)
-            {
-                e.Frames(1);
-                Thread.Sleep(1);
-            }
-            Assert.True(loader.Done);
-            Assert.NotEqual(Environment.CurrentManagedThreadId, decodeThread);
-            Assert.True(source.IsPlaying);
-            Assert.Equal(1f, source.Length, 3);
+            e.Frames(1);
+            Thread.Sleep(1);
         }
-        finally
-        {
-            AudioClipLoader.DecodeStarting = null;
-        }
+        Assert.True(loader.Done);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, decodeThread);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f, source.Length, 3);
     }
 }

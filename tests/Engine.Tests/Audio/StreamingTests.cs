@@ -8,7 +8,6 @@ public sealed class StreamingTests : IDisposable
 
     public void Dispose()
     {
-        AudioClipLoader.DecodeStarting = null;
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -60,18 +59,14 @@ public sealed class StreamingTests : IDisposable
     [Fact]
     public void A_streamed_song_is_never_cut_at_the_decoding_limit_that_whole_loads_keep()
     {
-        var before = AudioClipLoader.MaxSamples;
-        try
-        {
-            AudioClipLoader.MaxSamples = 10_000;
-            var whole = AudioClipLoader.Load(Fixture("signal-stereo16-lpc.flac"));
-            var streamed = AudioClipLoader.LoadStreamed(Fixture("signal-stereo16-lpc.flac"));
-            Assert.Equal(5_000, whole.FrameCount);
-            Assert.Contains("cut", whole.LoadError);
-            Assert.True(streamed.FrameCount > 5_000);
-            Assert.Equal(streamed.FrameCount * streamed.Channels, ReadThroughCursor(streamed).Length);
-        }
-        finally { AudioClipLoader.MaxSamples = before; }
+        var options = new AudioLoadOptions { MaxSamples = 10_000 };
+        var whole = AudioClipLoader.Load(Fixture("signal-stereo16-lpc.flac"), options);
+        var streamed = AudioClipLoader.LoadStreamed(Fixture("signal-stereo16-lpc.flac"), default, options);
+        Assert.Equal(5_000, whole.FrameCount);
+        Assert.Contains("cut", whole.LoadError);
+        Assert.True(streamed.FrameCount > 5_000);
+        Assert.Equal(streamed.FrameCount * streamed.Channels, ReadThroughCursor(streamed).Length);
+        Assert.True(AudioClipLoader.Load(Fixture("signal-stereo16-lpc.flac")).FrameCount > 5_000); // the limit stays with its options
     }
 
     [Fact]
@@ -88,8 +83,8 @@ public sealed class StreamingTests : IDisposable
         clip.ReleaseStream();
 
         using var cancel = new CancellationTokenSource();
-        AudioClipLoader.DecodeStarting = _ => cancel.Cancel(); // cancelled just as the worker starts
-        var late = AudioClipLoader.LoadStreamed(path, cancel.Token);
+        var options = new AudioLoadOptions { DecodeStarting = _ => cancel.Cancel() }; // cancelled just as the worker starts
+        var late = AudioClipLoader.LoadStreamed(path, cancel.Token, options);
         Assert.True(late.IsEmpty);
         Assert.Equal("cancelled", late.LoadError);
     }

@@ -52,19 +52,38 @@ public class StorageTests
         new PreferenceStore(path).SetInt("a", 1);
         var before = File.ReadAllText(path);
 
-        AtomicFile.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
         var log = new GameLog { ToStandardOutput = false };
         var lines = new List<string>();
         log.AddSink(lines.Add);
         var prefs = new PreferenceStore(path, log);
-        try { prefs.SetInt("b", 2); } // the failure reaches only the log
-        finally { AtomicFile.WriteOverride = null; }
+        prefs.WriteOverride = (fs, bytes) => { fs.Write(bytes, 0, 3); throw new IOException("power cut"); };
+        prefs.SetInt("b", 2); // the failure reaches only the log
 
         Assert.Contains("power cut", Assert.Single(lines));
         Assert.Equal(2, prefs.GetInt("b"));
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(dir));
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_write_fault_set_on_one_run_leaves_another_runs_writes_alone()
+    {
+        using var broken = new TestEngine();
+        using var healthy = new TestEngine();
+        broken.Runtime.Storage.WriteOverride = (_, _) => throw new IOException("disco cheio");
+        var brokenPath = Path.Combine(broken.DataDir, "a.txt");
+        var healthyPath = Path.Combine(healthy.DataDir, "a.txt");
+
+        Assert.False(broken.Runtime.Storage.Write(brokenPath, "x"));
+        Assert.True(healthy.Runtime.Storage.Write(healthyPath, "y"));
+        healthy.Runtime.Prefs.SetInt("n", 1);
+
+        Assert.False(File.Exists(brokenPath));
+        Assert.Equal("y", File.ReadAllText(healthyPath));
+        Assert.Contains("disco cheio", broken.LogLines[^1]);
+        Assert.DoesNotContain(healthy.LogLines, l => l.Contains("disco cheio"));
+        Assert.True(File.Exists(Path.Combine(healthy.DataDir, PreferenceStore.FileName)));
     }
 
     [Fact]

@@ -247,13 +247,13 @@ public class CupomManagerTests
     {
         await using var server = await CouponServer.RealService(Codes);
         using var m = new Menu(server.Url);
-        AtomicFile.WriteOverride = (_, _) => throw new IOException("disco cheio");
+        m.G.Runtime.Storage.WriteOverride = (_, _) => throw new IOException("disco cheio");
         try
         {
             m.Submit("GARAGEMLIVRE");
             m.UntilAnswered();
         }
-        finally { AtomicFile.WriteOverride = null; }
+        finally { m.G.Runtime.Storage.WriteOverride = null; }
 
         Assert.False(m.DialogShown);
         Assert.Contains(m.G.LogLines, l => l.StartsWith("Cupom: the cars could not be granted", StringComparison.Ordinal));

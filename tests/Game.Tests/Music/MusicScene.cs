@@ -29,6 +29,9 @@ public sealed class MusicScene : IDisposable
     }
 
     public TestEngine E { get; }
+
+    /// <summary>This run's clip loading, where tests hold or watch the player's loads.</summary>
+    public AudioLoadOptions Loading => E.Runtime.InstallAudio().Loading;
     public MusicPlayer Player { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
@@ -112,8 +115,7 @@ public sealed class MusicScene : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.WriteOverride = null;
-        AudioClipLoader.DecodeStarting = null;
+        Loading.DecodeStarting = null;
         MusicPrefabBehav.AbandonLoad();
         E.Dispose();
     }

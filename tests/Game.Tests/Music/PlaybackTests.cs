@@ -160,7 +160,7 @@ public class PlaybackTests
         m.Add(m.Songs, "rapida.wav");
         m.Click("btn_Musica");
         using var gate = new ManualResetEventSlim();
-        AudioClipLoader.DecodeStarting = p =>
+        m.Loading.DecodeStarting = p =>
         {
             if (p == slow) gate.Wait(TimeSpan.FromSeconds(10));
         };
@@ -186,11 +186,11 @@ public class PlaybackTests
         m.Click("btn_Musica");
         using var gate = new ManualResetEventSlim();
         var ended = new System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip>();
-        AudioClipLoader.DecodeStarting = p =>
+        m.Loading.DecodeStarting = p =>
         {
             if (p == slow) gate.Wait(TimeSpan.FromSeconds(10));
         };
-        AudioClipLoader.StreamedLoadEnded = (p, clip) => ended[p] = clip;
+        m.Loading.StreamedLoadEnded = (p, clip) => ended[p] = clip;
         try
         {
             m.ClickRow(0);
@@ -212,7 +212,7 @@ public class PlaybackTests
             Assert.Equal("cancelled", ended[slow].LoadError);
             Assert.Equal(1f, m.Source.Length, 3);
         }
-        finally { AudioClipLoader.StreamedLoadEnded = null; }
+        finally { m.Loading.StreamedLoadEnded = null; }
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public class PlaybackTests
         m.Add(m.Songs, "segunda.wav");
         m.Click("btn_Musica");
         using var gate = new ManualResetEventSlim();
-        AudioClipLoader.DecodeStarting = p =>
+        m.Loading.DecodeStarting = p =>
         {
             if (p == first || p == second) gate.Wait(TimeSpan.FromSeconds(10));
         };

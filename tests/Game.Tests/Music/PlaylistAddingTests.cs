@@ -56,7 +56,7 @@ public class PlaylistAddingTests
         m.WritePlaylist("[" + Element("a", "/x/a.wav") + "]");
         m.Build();
         var writes = 0;
-        AtomicFile.WriteOverride = (fs, bytes) =>
+        m.E.Runtime.Storage.WriteOverride = (fs, bytes) =>
         {
             writes++;
             fs.Write(bytes);
@@ -112,7 +112,7 @@ public class PlaylistAddingTests
         using var m = new MusicScene();
         m.Add("/m/", "antiga.wav");
         var before = m.PlaylistBytes;
-        AtomicFile.WriteOverride = (fs, bytes) =>
+        m.E.Runtime.Storage.WriteOverride = (fs, bytes) =>
         {
             fs.Write(bytes, 0, bytes.Length / 2);
             throw new IOException("disco cheio");
@@ -127,7 +127,7 @@ public class PlaylistAddingTests
         Assert.Single(m.Rows);
 
         // The entry reaches the file with the next successful write; it never got a row.
-        AtomicFile.WriteOverride = null;
+        m.E.Runtime.Storage.WriteOverride = null;
         m.Add("/m/", "outra.wav");
         Assert.Equal(Utf8("[" + Element("antiga", "/m/antiga.wav") + "," + Element("nova", "/m/nova.wav") + "," +
                           Element("outra", "/m/outra.wav") + "]"), m.PlaylistBytes);
@@ -138,7 +138,7 @@ public class PlaylistAddingTests
     public void A_failed_first_add_leaves_no_file_and_the_placeholder_shown()
     {
         using var m = new MusicScene();
-        AtomicFile.WriteOverride = (_, _) => throw new UnauthorizedAccessException("somente leitura");
+        m.E.Runtime.Storage.WriteOverride = (_, _) => throw new UnauthorizedAccessException("somente leitura");
         m.Add("/m/", "a.wav");
         Assert.False(File.Exists(m.PlaylistPath));
         Assert.Empty(m.Rows);

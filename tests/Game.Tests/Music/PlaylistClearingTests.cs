@@ -64,7 +64,7 @@ public class PlaylistClearingTests
         m.Add("/m/", "a.wav");
         var before = m.PlaylistBytes;
         int? asked = null;
-        AtomicFile.WriteOverride = (_, bytes) =>
+        m.E.Runtime.Storage.WriteOverride = (_, bytes) =>
         {
             asked = bytes.Length;
             throw new IOException("falha no meio");

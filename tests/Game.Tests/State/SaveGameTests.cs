@@ -206,13 +206,13 @@ public class SaveGameTests : IDisposable
         var save = NewSave();
         save.Initialize();
 
-        AtomicFile.WriteOverride = (fs, bytes) =>
+        _engine.Runtime.Storage.WriteOverride = (fs, bytes) =>
         {
             fs.Write(bytes, 0, bytes.Length / 2);
             throw new IOException("disk pulled out");
         };
         try { save.AddNewCarIfNotContains(4); } // the failure reaches only the log
-        finally { AtomicFile.WriteOverride = null; }
+        finally { _engine.Runtime.Storage.WriteOverride = null; }
 
         Assert.Contains("disk pulled out", _engine.LogLines[^1]);
         Assert.True(save.cars[4].possui);
@@ -229,7 +229,7 @@ public class SaveGameTests : IDisposable
     {
         // A kill can land between any two writes: each one must already hold every car of the start.
         var written = new List<string>();
-        AtomicFile.WriteOverride = (fs, bytes) =>
+        _engine.Runtime.Storage.WriteOverride = (fs, bytes) =>
         {
             if (fs.Name.Contains(SaveGame.SaveFileName, StringComparison.Ordinal)) written.Add(System.Text.Encoding.UTF8.GetString(bytes));
             fs.Write(bytes);
@@ -241,7 +241,7 @@ public class SaveGameTests : IDisposable
             WriteSave("{\"id\":\"other-phone\",\"carros\":[0,1,2,5,3]}");
             NewSave().Initialize(); // another device's save: a fresh one again
         }
-        finally { AtomicFile.WriteOverride = null; }
+        finally { _engine.Runtime.Storage.WriteOverride = null; }
 
         Assert.Equal([Fresh, Fresh, Fresh], written);
         // The fresh save still logs its steps as they happen.
@@ -255,9 +255,9 @@ public class SaveGameTests : IDisposable
         var save = NewSave();
         save.Initialize();
         var writes = 0;
-        AtomicFile.WriteOverride = (fs, bytes) => { writes++; fs.Write(bytes); };
+        _engine.Runtime.Storage.WriteOverride = (fs, bytes) => { writes++; fs.Write(bytes); };
         try { save.BemVindo(); }
-        finally { AtomicFile.WriteOverride = null; }
+        finally { _engine.Runtime.Storage.WriteOverride = null; }
         Assert.Equal(1, writes);
         Assert.Equal("{\"id\":\"test-device\",\"carros\":[0,1,2]}", File.ReadAllText(SavePath));
     }

@@ -18,7 +18,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Frames the feed can hold ahead of the device: about a third of a second.</summary>
     public const int FeedFrames = 16384;
 
-    // raylib's callback carries no context, so the stream being fed is found here. One at a time.
+    // raylib's callback carries no context, so the stream being fed is found here. One at a time: the process has
+    // one native audio device, whichever runtime opened it.
     private static RaylibAudioOutput? s_active;
 
     private readonly DevicePacer _pacer;

@@ -12,7 +12,7 @@ internal static partial class X11Display
     private const string Library = "libX11.so.6";
 
     // The answering connection stays open until the window has its own: an X server left with no client
-    // resets itself (Xvfb does), and a window opened during that reset fails.
+    // resets itself (Xvfb does), and a window opened during that reset fails. Held per process, as the one window is.
     private static readonly object Gate = new();
     private static (string Display, IntPtr Connection)? _held;
 
