@@ -217,6 +217,8 @@ public class RadialShortcutsTests
     {
         var (s, _) = Driving();
         using var __ = s;
+        // The car's arrival alert would leave by itself during the measured frames: not a steady frame.
+        s.Runtime.FindObject("btn_OkAviso")?.GetComponent<UiButton>()?.Click();
         MoveTo(s, new Vector2(640f, 360f));
         Hold(s, true);
         MoveTo(s, ItemCentre(s, "Radial_Camera"));
