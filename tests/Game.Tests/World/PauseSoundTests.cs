@@ -2,8 +2,11 @@ using System.Diagnostics;
 using Engine;
 using Engine.Tests.Audio;
 using Game.Ads;
+using Game.Content;
 using Game.Music;
 using Game.Tests.Ads;
+using Game.Tests.Support;
+using Game.UI;
 
 namespace Game.Tests.World;
 
@@ -80,6 +83,25 @@ public class PauseSoundTests
         Assert.False(hum.IsHeld);
         Assert.NotEqual(humAt, hum.Time);
         Assert.Equal(songAt + 90 * Frame, song.Time, 3);
+    }
+
+    [Fact]
+    public void The_menus_song_plays_on_while_the_window_is_out_of_focus()
+    {
+        using var g = new GameEngine();
+        var song = Path.Combine(g.DataDir, "menu.wav");
+        WavFile.Write(song, seconds: 20f, frequency: 220);
+        File.WriteAllText(g.DataDir + "/Playlist.json", $"[{{\"title\":\"t\",\"path\":\"{song}\"}}]");
+        g.Load(GameScenes.Menu);
+        var music = g.Runtime.FindFirst<MenuManager>()!.adsrc!;
+        g.FramesUntil(() => music.IsPlaying);
+
+        g.Runtime.SetScriptedFocus(false);
+        g.Frames(1);
+        var at = music.Time;
+        g.Frames(60);
+        Assert.True(g.Runtime.Time.Paused);
+        Assert.Equal(at + 60 * Frame, music.Time, 3);
     }
 
     [Fact]
