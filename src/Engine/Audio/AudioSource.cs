@@ -4,7 +4,9 @@ namespace Engine;
 /// Plays one clip at a time on its scene object (not placed in space), plus short one-shot sounds on top.
 /// Playback state is the same with or without an audio device: without one the position follows the frame clock,
 /// so the game behaves identically, only silent. A clip ends at its length (IsPlaying false, Time at the end)
-/// unless Loop is set. Disabling the object pauses the source; enabling it again carries on.
+/// unless Loop is set. Disabling the object pauses the source; enabling it again carries on. While the game's
+/// time is held, a source that follows it (the default: the world's sounds) holds its place, one-shots too, and
+/// carries on from there when the time runs again; music and interface sounds opt out and go on.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -24,6 +26,12 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays the clip again from the beginning when it ends.</summary>
     public bool Loop;
+
+    /// <summary>
+    /// Holds still while the game's time is paused (true, for the world's sounds); false for sounds that belong
+    /// to the player's side of the screen, such as music and the interface, which play on through a pause.
+    /// </summary>
+    public bool FollowsGameTime = true;
 
     /// <summary>The clip to play. Assigning a different clip stops playback and rewinds.</summary>
     public AudioClip? Clip
@@ -61,6 +69,12 @@ public sealed class AudioSource : Component
 
     /// <summary>True while paused by Pause (UnPause carries on from here).</summary>
     public bool IsPaused => _paused;
+
+    /// <summary>
+    /// True while the game's pause keeps this source silent at its place. IsPlaying and IsPaused keep telling
+    /// the source's own state meanwhile, so code waiting for a clip's end does not take the pause for one.
+    /// </summary>
+    public bool IsHeld => IsActiveAndEnabled && HasSound && _system?.Holds(this) == true;
 
     /// <summary>Playback position in seconds of the clip; setting it seeks (clamped to the clip).</summary>
     public float Time

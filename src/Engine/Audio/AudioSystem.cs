@@ -19,6 +19,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     private readonly List<(Voice voice, float volume)> _oneShots = new();
     private readonly float[] _block = new float[BlockFrames * 2];
     private readonly MixLead _lead = new();
+    private readonly Clock _clock;
     private IAudioOutput? _output;
     private bool _ownsDevice;
     private float _masterVolume = 1f;
@@ -26,6 +27,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
 
     internal AudioSystem(Runtime runtime)
     {
+        _clock = runtime.Time;
         // Only a backend that opened the device may touch it; headless hosts stay silent unless asked.
         if (runtime.Backend.HasAudio) _output = runtime.Backend.OpenAudioOutput(OutputSampleRate);
     }
@@ -54,6 +56,14 @@ public sealed class AudioSystem : IFrameStage, IDisposable
 
     /// <summary>The device's side of the mix, for diagnostics and tests; null without a device.</summary>
     internal OutputFeed? Feed => _output?.Feed;
+
+    /// <summary>
+    /// True when this source is kept still by the game's pause (a pause panel, the window out of focus) rather
+    /// than by its own state; sources that opt out, and the one-shots played here, go on.
+    /// </summary>
+    internal bool Holds(AudioSource source) => source.FollowsGameTime && _clock.Paused;
+
+    private bool Sounding(AudioSource s) => s.IsActiveAndEnabled && s.HasSound && !Holds(s);
 
     /// <summary>Sources alive in the engine (playing or not).</summary>
     public int SourceCount => _sources.Count;
@@ -107,7 +117,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     private void AdvanceSilently(double seconds)
     {
         foreach (var s in _sources)
-            if (s.IsActiveAndEnabled && s.HasSound) s.AdvanceSilently(seconds);
+            if (Sounding(s)) s.AdvanceSilently(seconds);
         for (var i = _oneShots.Count - 1; i >= 0; i--)
             if (!_oneShots[i].voice.Advance(seconds, 1f, loop: false)) _oneShots.RemoveAt(i);
     }
@@ -116,7 +126,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     {
         if (_oneShots.Count > 0) return true;
         foreach (var s in _sources)
-            if (s.IsActiveAndEnabled && s.HasSound) return true;
+            if (Sounding(s)) return true;
         return false;
     }
 
@@ -151,7 +161,7 @@ public sealed class AudioSystem : IFrameStage, IDisposable
     {
         block.Clear();
         foreach (var s in _sources)
-            if (s.IsActiveAndEnabled && s.HasSound) s.MixInto(block, rate, _masterVolume);
+            if (Sounding(s)) s.MixInto(block, rate, _masterVolume);
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             var (voice, volume) = _oneShots[i];

@@ -41,7 +41,7 @@ public sealed class MenuScene : SceneDefinition
         Func<CanvasGroup> toMain = () => main;
 
         var manager = new SceneObject("MenuManager");
-        var music = manager.AddComponent(new AudioSource { Volume = 0.8f });
+        var music = manager.AddComponent(new AudioSource { Volume = 0.8f, FollowsGameTime = false });
         var menuManager = manager.AddComponent(new MenuManager { adsrc = music, save = save });
         manager.AddComponent<ExitApp>();
         play.OnClick.BindPersistent(menuManager, nameof(MenuManager.LoadScene), DrivingScene.BuildIndex);

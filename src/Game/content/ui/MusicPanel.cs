@@ -96,7 +96,8 @@ public static class MusicPanel
         add.OnClick.BindPersistent(pickerObj, nameof(SceneObject.SetActive), true);
 
         var playerObj = new SceneObject("MusicPlayer");
-        playerObj.AddComponent<AudioSource>();
+        // The player's own songs play on through the game's pause.
+        playerObj.AddComponent(new AudioSource { FollowsGameTime = false });
         var player = playerObj.AddComponent(new MusicPlayer
         {
             directory = address,
