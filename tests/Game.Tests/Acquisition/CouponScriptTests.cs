@@ -19,16 +19,11 @@ public class CouponScriptTests
         return (r, File.ReadAllText(SaveGame.PathUnder(dir)));
     }
 
-    private static string[] Problems(string output) => output.Split('\n')
-        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
-                    l.Contains("Exception", StringComparison.Ordinal))
-        .Select(l => l.TrimEnd('\r')).ToArray();
-
     [Fact]
     public async Task Headless_the_coupon_grants_cars_3_and_4()
     {
         var (r, save) = await Run(windowed: false);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.Equal(0, r.ExitCode);
         Assert.EndsWith("\"carros\":[0,1,2,5,3,4]}", save);
     }
@@ -37,7 +32,7 @@ public class CouponScriptTests
     public async Task Windowed_the_coupon_grants_cars_3_and_4()
     {
         var (r, save) = await Run(windowed: true);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         Assert.EndsWith("\"carros\":[0,1,2,5,3,4]}", save);
     }

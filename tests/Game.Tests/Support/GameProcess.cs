@@ -39,6 +39,12 @@ public static class GameProcess
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>What a scripted run reported as wrong: failed checks, bad script lines and exceptions, one a line.</summary>
+    public static string[] ScriptProblems(string output) => output.Split('\n')
+        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
+                    l.Contains("Exception", StringComparison.Ordinal))
+        .Select(l => l.TrimEnd('\r')).ToArray();
+
     public static string TempDir(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "game-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);

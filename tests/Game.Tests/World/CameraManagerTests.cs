@@ -8,20 +8,9 @@ namespace Game.Tests.World;
 
 public class CameraManagerTests
 {
-    private static readonly Vector3 OpenGround = new(-104f, 0.06f, -1f);
+    private static readonly Vector3 OpenGround = DrivingSceneFixture.OpenGround;
 
-    private static (DrivingSceneFixture S, CarCustom Car) Driving()
-    {
-        var s = new DrivingSceneFixture();
-        var car = s.Spawn(0);
-        s.Park(car, OpenGround);
-        s.Frames(20);
-        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(car));
-        s.Frames(3);
-        s.EnterButton.Click();
-        s.Frames(1);
-        return (s, car);
-    }
+    private static (DrivingSceneFixture S, CarCustom Car) Driving() => DrivingSceneFixture.Driving();
 
     [Theory]
     [InlineData(3)]

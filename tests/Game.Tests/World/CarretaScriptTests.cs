@@ -16,16 +16,11 @@ public class CarretaScriptTests
         return (r, File.Exists(log) ? File.ReadAllText(log) : "");
     }
 
-    private static string[] Problems(string output) => output.Split('\n')
-        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
-                    l.Contains("Exception", StringComparison.Ordinal))
-        .Select(l => l.TrimEnd('\r')).ToArray();
-
     private static void AssertTowed((GameProcess.Result Result, string Log) run)
     {
         var (r, log) = run;
-        Assert.Empty(Problems(log));
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(log));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         var lines = log.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         // Coupled once, uncoupled once, in that order.
         Assert.Equal(1, lines.Count(l => l == "Engatou Carreta1"));

@@ -35,6 +35,23 @@ public sealed class DrivingSceneFixture : IDisposable
 
     public void Frames(int n) => Game.Frames(n);
 
+    /// <summary>Open, level ground west of the yard, clear of the platform and the buildings.</summary>
+    public static readonly Vector3 OpenGround = new(-104f, 0.06f, -1f);
+
+    /// <summary>A new scene with the first car brought out, parked on open ground, and the character in it.</summary>
+    public static (DrivingSceneFixture S, CarCustom Car) Driving()
+    {
+        var s = new DrivingSceneFixture();
+        var car = s.Spawn(0);
+        s.Park(car, OpenGround);
+        s.Frames(20);
+        s.PlaceCharacter(SeatSpot(car));
+        s.Frames(3);
+        s.EnterButton.Click();
+        s.Frames(1);
+        return (s, car);
+    }
+
     /// <summary>Opens the garage list and presses the row of that catalogue car; returns the new car.</summary>
     public CarCustom Spawn(int catalogueIndex)
     {

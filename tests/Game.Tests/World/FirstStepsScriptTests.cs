@@ -14,16 +14,11 @@ public class FirstStepsScriptTests
             windowed, timeoutSeconds: 240);
     }
 
-    private static string[] Problems(string output) => output.Split('\n')
-        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
-                    l.Contains("Exception", StringComparison.Ordinal))
-        .Select(l => l.TrimEnd('\r')).ToArray();
-
     [Fact]
     public void Headless_every_check_on_the_way_holds()
     {
         var r = Run(ToolScripts.Path("first-steps.txt"), windowed: false, out _);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.Contains("Entrou no carro Tatu", r.Output);
         Assert.Equal(0, r.ExitCode);
     }
@@ -38,7 +33,7 @@ public class FirstStepsScriptTests
         File.WriteAllLines(script, [.. lines, "469 expect near Tatu 190 0 190 1"]);
         var r = Run(script, windowed: false, out _);
         Assert.Equal(EngineHost.ExpectFailedStatus, r.ExitCode);
-        var problem = Assert.Single(Problems(r.Output));
+        var problem = Assert.Single(GameProcess.ScriptProblems(r.Output));
         // Written for frame 469; the script's two waits for a panel to grow (20 frames each) held it back.
         Assert.StartsWith("expect failed at frame 509: Tatu is at (", problem);
     }
@@ -47,7 +42,7 @@ public class FirstStepsScriptTests
     public void Windowed_every_check_on_the_way_holds()
     {
         var r = Run(ToolScripts.Path("first-steps.txt"), windowed: true, out _);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
     }
 }

@@ -16,16 +16,11 @@ public class PausaScriptTests
             windowed, timeoutSeconds: 240, workingDirectory: dir);
     }
 
-    private static string[] Problems(string output) => output.Split('\n')
-        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
-                    l.Contains("Exception", StringComparison.Ordinal))
-        .Select(l => l.TrimEnd('\r')).ToArray();
-
     [Fact]
     public void Headless_every_check_on_the_way_holds()
     {
         var r = Run(ToolScripts.Path("pausa.txt"), windowed: false, out _);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.Contains("Jogo pausado", r.Output);
         Assert.Contains("Jogo retomado", r.Output);
         Assert.Equal(0, r.ExitCode);
@@ -41,7 +36,7 @@ public class PausaScriptTests
         File.WriteAllLines(script, [.. lines, "251 expect color btn_Qualidade_0 #ffaa00"]);
         var r = Run(script, windowed: false, out _);
         Assert.Equal(EngineHost.ExpectFailedStatus, r.ExitCode);
-        var problem = Assert.Single(Problems(r.Output));
+        var problem = Assert.Single(GameProcess.ScriptProblems(r.Output));
         Assert.EndsWith("btn_Qualidade_0 is #3c465a, not #ffaa00", problem);
     }
 
@@ -49,7 +44,7 @@ public class PausaScriptTests
     public void Windowed_every_check_holds_and_each_level_draws_the_town_its_own_way()
     {
         var r = Run(ToolScripts.Path("pausa.txt"), windowed: true, out var dir);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         var pictures = Shots.Select(name => File.ReadAllBytes(Path.Combine(dir, name))).ToArray();
         // Each level draws something another does not (draw distance, fog, shadows, smoothing).

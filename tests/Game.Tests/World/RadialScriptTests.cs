@@ -13,16 +13,11 @@ public class RadialScriptTests
             windowed, timeoutSeconds: 240);
     }
 
-    private static string[] Problems(string output) => output.Split('\n')
-        .Where(l => l.StartsWith("expect failed", StringComparison.Ordinal) || l.StartsWith("script line", StringComparison.Ordinal) ||
-                    l.Contains("Exception", StringComparison.Ordinal))
-        .Select(l => l.TrimEnd('\r')).ToArray();
-
     [Fact]
     public void Headless_the_ring_changes_the_view_and_every_check_holds()
     {
         var r = Run(ToolScripts.Path("radial.txt"), windowed: false);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.Contains("Entrou no carro Tatu", r.Output);
         Assert.Equal(0, r.ExitCode);
     }
@@ -38,14 +33,14 @@ public class RadialScriptTests
         File.WriteAllLines(script, lines);
         var r = Run(script, windowed: false);
         Assert.Equal(Engine.EngineHost.ExpectFailedStatus, r.ExitCode);
-        Assert.Equal("expect failed at frame 156: txt_VistaCamera shows \"Capô\", not \"Atrás\"", Assert.Single(Problems(r.Output)));
+        Assert.Equal("expect failed at frame 156: txt_VistaCamera shows \"Capô\", not \"Atrás\"", Assert.Single(GameProcess.ScriptProblems(r.Output)));
     }
 
     [WindowedFact]
     public void Windowed_the_ring_changes_the_view_and_every_check_holds()
     {
         var r = Run(ToolScripts.Path("radial.txt"), windowed: true);
-        Assert.Empty(Problems(r.Output));
+        Assert.Empty(GameProcess.ScriptProblems(r.Output));
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
     }
 }
