@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Game.UI;
 using Game.Content;
 
 namespace Game.Graphics;
@@ -38,6 +39,10 @@ public sealed class QualityPick : Component
     public int[] scenes = [GameScenes.Splash, GameScenes.Menu];
     /// <summary>The scene whose frames the trials share: the menu.</summary>
     public int trialScene = GameScenes.Menu;
+    /// <summary>The scene held up while the trials run: the splash.</summary>
+    public int holdScene = GameScenes.Splash;
+
+    private SplashScreen? _splash;
 
     private readonly Stopwatch _clock = new();
     private readonly Stopwatch _frame = new();
@@ -111,6 +116,8 @@ public sealed class QualityPick : Component
             Decide();
             return;
         }
+        // The trials keep off the menu's frames: the splash waits for them (the pick ends within its time).
+        if (scene == holdScene && _splash == null) (_splash = Runtime.FindFirst<SplashScreen>())?.Hold(this);
         var work = Stopwatch.StartNew();
         if (!_ready)
         {
@@ -126,7 +133,7 @@ public sealed class QualityPick : Component
         // splash shows; what is left of it after the splash, and the counted rounds, share the menu's frames.
         var inTrialScene = scene == trialScene;
         if (inTrialScene && _frameTimes.Count < WatchedFrames) return;
-        if (!inTrialScene && _round > 0) return;
+        // Outside the menu (the held splash) every round goes whole, a level a frame.
         _warmUpWhole = !inTrialScene;
         _workedLastFrame = true;
         var slice = _warmUpWhole ? 0 : FrameShare * Median(_frameTimes);
@@ -147,7 +154,7 @@ public sealed class QualityPick : Component
         // Counted rounds cut a view in as many strips as keep each within the frame's share, by its last time.
         // A warm-up strip in the menu is as thin as strips go: its level's cost is not known yet.
         var strips = _strip > 0 ? _strips[_level]
-            : _strips[_level] = _round > 0 ? StripsFor(_last[_level], slice) : _warmUpWhole ? 1 : RenderSystem.MaxTrialStrips;
+            : _strips[_level] = _warmUpWhole ? 1 : _round > 0 ? StripsFor(_last[_level], slice) : RenderSystem.MaxTrialStrips;
         int width = Math.Max(1, Runtime.Backend.ScreenWidth), height = Math.Max(1, Runtime.Backend.ScreenHeight);
         if (_round > 0 && strips > 1 && _strip == 0 && _emptyStrip == null)
         {
@@ -205,6 +212,8 @@ public sealed class QualityPick : Component
 
     private void Finish(int? level, string? line)
     {
+        if (_splash is { IsAlive: true } splash) splash.Release(this);
+        _splash = null;
         if (line != null) Runtime.Log.Write(line);
         view?.Dispose();
         view = null;
@@ -219,6 +228,8 @@ public sealed class QualityPick : Component
 
     protected override void OnDestroyed()
     {
+        if (_splash is { IsAlive: true } splash) splash.Release(this);
+        _splash = null;
         view?.Dispose();
         view = null;
     }

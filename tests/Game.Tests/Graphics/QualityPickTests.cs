@@ -14,6 +14,7 @@ public class QualityPickTests
         public const double StripOverhead = 2.0;
         private int _prepared;
         public int Trials;
+        public int MostStrips;
         public bool Disposed;
         public readonly List<string> Seen = new();
 
@@ -22,6 +23,7 @@ public class QualityPickTests
         public double? Time(QualityPreset level, int strip, int strips, int width, int height, bool empty)
         {
             Trials++;
+            MostStrips = Math.Max(MostStrips, strips);
             if (empty) return StripOverhead;
             // Trials never choose, announce or store a level.
             Seen.Add($"{graphics.LevelChoices}:{prefs.HasKey(QualityStartup.PreferenceKey)}");
@@ -73,6 +75,22 @@ public class QualityPickTests
     [InlineData(20.0, 2)] // a level not timed never counts as fitting
     public void Choose_takes_the_highest_level_within_the_budget_or_the_lowest(double budget, int expected) =>
         Assert.Equal(expected, QualityPick.Choose([14.1, 14.2, 19.0, null], budget));
+
+    // Started on the splash (a first start), the pick holds the splash up, times every view whole there and
+    // keeps off the menu's frames: the menu comes once the level is chosen and stored.
+    [Fact]
+    public void On_the_splash_the_pick_holds_it_and_times_whole_views_before_the_menu()
+    {
+        using var g = new GameEngine();
+        g.Load(GameScenes.Splash);
+        var view = new FakeView([4, 8, 12, 30], GraphicsSettings.Current, g.Runtime.Prefs);
+        QualityPick.Start(g.Runtime, view);
+        var frames = g.FramesUntil(() => g.Runtime.Scenes.Active.BuildIndex == GameScenes.Menu, 2000);
+        Assert.Null(g.Runtime.FindObject("QualityPick"));
+        Assert.Equal("Alto", Stored(g));
+        Assert.Equal(1, view.MostStrips);
+        Assert.True(frames > 42, $"the menu came after {frames} frames, no later than an unheld splash");
+    }
 
     [Fact]
     public void A_level_chosen_by_the_player_during_the_trials_wins_and_nothing_is_announced()

@@ -31,6 +31,28 @@ public class StartupFlowTests
         Assert.InRange(MathUtil.DeltaAngle(0, logoAtLoad.Value.RollDegrees), -5.01f, -4.99f);
     }
 
+    // Work that must keep off the menu's frames (the first start's quality pick) holds the splash up; once the
+    // last hold ends, the splash draws one more frame with what it changed, then the menu loads.
+    [Fact]
+    public void A_held_splash_waits_for_its_holds_and_draws_one_frame_more()
+    {
+        using var g = new GameEngine();
+        g.Load(GameScenes.Splash);
+        var splash = g.Runtime.FindFirst<SplashScreen>()!;
+        object first = new(), second = new();
+        splash.Hold(first);
+        splash.Hold(second);
+        g.Frames(120);
+        Assert.Equal(GameScenes.Splash, g.Runtime.Scenes.Active.BuildIndex);
+        splash.Release(first);
+        g.Frames(10);
+        Assert.Equal(GameScenes.Splash, g.Runtime.Scenes.Active.BuildIndex);
+        splash.Release(second);
+        g.Frames(1);
+        Assert.Equal(GameScenes.Splash, g.Runtime.Scenes.Active.BuildIndex);
+        Assert.InRange(g.FramesUntil(() => g.Runtime.Scenes.Active.BuildIndex == GameScenes.Menu), 1, 2);
+    }
+
     [Fact]
     public void Pressing_play_twice_starts_one_load_and_the_bar_follows_it()
     {
