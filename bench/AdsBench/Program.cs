@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using AdNetwork;
@@ -14,16 +15,7 @@ using Game.Content;
 // where the overlay is drawn too.
 //   dotnet run -c Release --project bench/AdsBench -- [--window] [--no-fill]
 var inv = CultureInfo.InvariantCulture;
-IPlatformBackend backend = new HeadlessBackend();
-if (args.Contains("--window"))
-{
-    if (!RaylibBackend.DisplayAvailable(out var reason))
-    {
-        Console.Error.WriteLine(reason);
-        return 1;
-    }
-    backend = RaylibBackend.Open("Garagem Livre (ads benchmark)", 1280, 720, new WindowSettings(Msaa: false, VSync: false, TargetFps: 0, Audio: false));
-}
+if (BenchWindow.Backend(args, "Garagem Livre (ads benchmark)") is not { } backend) return 1;
 var dataDir = Path.Combine(Path.GetTempPath(), "ads-bench", Guid.NewGuid().ToString("N"));
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
 rt.Time.FixedFrameDelta = 1f / 60f;

@@ -28,16 +28,7 @@ server.MapGet(CupomManager.ServicePath, async (HttpContext ctx) =>
 });
 await server.StartAsync();
 
-IPlatformBackend backend = new HeadlessBackend();
-if (args.Contains("--window"))
-{
-    if (!RaylibBackend.DisplayAvailable(out var reason))
-    {
-        Console.Error.WriteLine(reason);
-        return 1;
-    }
-    backend = RaylibBackend.Open("Garagem Livre (coupon benchmark)", 1280, 720, new WindowSettings(Msaa: false, VSync: false, TargetFps: 0, Audio: false));
-}
+if (BenchWindow.Backend(args, "Garagem Livre (coupon benchmark)") is not { } backend) return 1;
 var dataDir = Path.Combine(Path.GetTempPath(), "coupon-bench", Guid.NewGuid().ToString("N"));
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
 rt.Time.FixedFrameDelta = 1f / 60f;

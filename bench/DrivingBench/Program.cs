@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using DrivingBench;
@@ -22,12 +23,8 @@ var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
 {
-    if (!RaylibBackend.DisplayAvailable(out var reason))
-    {
-        Console.Error.WriteLine(reason);
-        return 1;
-    }
-    var backend = RaylibBackend.Open("Garagem Livre (benchmark)", 1280, 720, new WindowSettings(Msaa: !args.Contains("--no-msaa"), VSync: false, TargetFps: 0, Audio: false));
+    if (BenchWindow.TryOpen("Garagem Livre (benchmark)", new WindowSettings(Msaa: !args.Contains("--no-msaa"), VSync: false, TargetFps: 0, Audio: false))
+        is not { } backend) return 1;
     using var windowed = new DrivingSession(backend, towing: args.Contains("--towing"));
     // Every run drives the same path whatever its frame rate, so runs see the same parts of the town.
     windowed.Runtime.Time.FixedFrameDelta = 1f / 60f;

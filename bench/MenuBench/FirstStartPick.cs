@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -22,12 +23,7 @@ internal static class FirstStartPick
     private static int Run(bool pick)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (!RaylibBackend.DisplayAvailable(out var reason))
-        {
-            Console.Error.WriteLine(reason);
-            return 1;
-        }
-        var backend = RaylibBackend.Open("Garagem Livre (first start)", 1280, 720, new WindowSettings(Msaa: false, VSync: false, TargetFps: 144, Audio: false));
+        if (BenchWindow.TryOpen("Garagem Livre (first start)", new WindowSettings(Msaa: false, VSync: false, TargetFps: 144, Audio: false)) is not { } backend) return 1;
         var dataDir = Path.Combine(Path.GetTempPath(), "menu-bench", Guid.NewGuid().ToString("N"));
         var log = new List<string>();
         if (!pick)

@@ -20,16 +20,7 @@ if (args.Contains("--first-start")) return FirstStartPick.Run();
 var inv = CultureInfo.InvariantCulture;
 var early = args.Contains("--early");
 
-IPlatformBackend backend = new HeadlessBackend();
-if (args.Contains("--window"))
-{
-    if (!RaylibBackend.DisplayAvailable(out var reason))
-    {
-        Console.Error.WriteLine(reason);
-        return 1;
-    }
-    backend = RaylibBackend.Open("Garagem Livre (menu benchmark)", 1280, 720, new WindowSettings(Msaa: false, VSync: false, TargetFps: 0, Audio: false));
-}
+if (BenchWindow.Backend(args, "Garagem Livre (menu benchmark)") is not { } backend) return 1;
 var mode = backend.HasWindow ? "windowed" : "headless";
 var dataDir = Path.Combine(Path.GetTempPath(), "menu-bench", Guid.NewGuid().ToString("N"));
 using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir, DeviceId = "bench", LogToStandardOutput = false, RandomSeed = 1 });
