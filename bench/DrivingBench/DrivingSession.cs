@@ -50,7 +50,7 @@ public sealed class DrivingSession : IDisposable
         if (towing) Couple();
         var seat = Driven.GetComponentInChildren<Assento>(includeInactive: true)!;
         var character = Runtime.FindFirst<PlayerControll>()!.GetComponent<Rigidbody>()!;
-        Place(character, seat.Transform.TransformPoint(CarSetup.SeatZoneCenter with { Y = 0.05f }), 0f);
+        Place(character, seat.Transform.TransformPoint(CarSetup.DriverDoorSpot with { Y = 0.05f }), 0f);
         Frames(3);
         Click("btn_EntrarCarro");
         if (!Controller.CanControl) throw new InvalidOperationException("The character did not get into the car.");

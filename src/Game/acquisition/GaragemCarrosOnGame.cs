@@ -85,7 +85,7 @@ public sealed class GaragemCarrosOnGame : Component
         row.btn_Action.OnClick.AddListener(() =>
         {
             spawner!.Spawn(k);
-            arrival?.Announce(spawner.firstCar);
+            arrival?.Announce(spawner.firstCar, spawner.firstCar is { } car ? spawner.WaitingPlace(car) : null);
         });
         AddStatus(row, k);
     }

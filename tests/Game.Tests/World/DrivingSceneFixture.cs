@@ -80,7 +80,7 @@ public sealed class DrivingSceneFixture : IDisposable
     public static Vector3 SeatSpot(CarCustom car)
     {
         var seat = SeatOf(car).Transform;
-        var p = seat.TransformPoint(CarSetup.SeatZoneCenter with { Y = 0f });
+        var p = seat.TransformPoint(CarSetup.DriverDoorSpot);
         return p with { Y = car.Transform.Position.Y + 0.05f };
     }
 

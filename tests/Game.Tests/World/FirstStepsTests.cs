@@ -18,7 +18,7 @@ public class FirstStepsTests
             .Select(o => o.GetComponent<UiText>()!.PlainText).ToList();
         Assert.Equal(HelpPanel.FirstSteps.Length, steps.Count);
         Assert.Contains(steps, t => t.Contains("plataforma", StringComparison.Ordinal) && t.Contains("Abrir a garagem", StringComparison.Ordinal));
-        Assert.Contains(steps, t => t.Contains("porta do motorista", StringComparison.Ordinal));
+        Assert.Contains(steps, t => t.Contains("qualquer lado", StringComparison.Ordinal) && t.Contains("E para entrar", StringComparison.Ordinal));
 
         s.Runtime.RequireService<UiSystem>().UpdateLayout();
         var box = card.GetComponent<UiRect>()!.ScreenBox;

@@ -8,7 +8,7 @@ namespace Game.Content.Cars;
 /// <summary>
 /// Turns a loaded car model (a template with the pivots WheelFL/FR/RL/RR, Ddoor, Edoor, boot, Seat and a
 /// per-car "paint" material) into a catalogue car: the kit's controller and body, doors, paint and door
-/// sounds, and a driver seat with its zone beside the driver's (left) door.
+/// sounds, and a driver seat whose zone takes in both sides of the car.
 /// </summary>
 public static class CarSetup
 {
@@ -19,9 +19,12 @@ public static class CarSetup
 
     public const string CarTag = "Carro";
     public const string SeatPivot = "Seat";
-    /// <summary>The seat's zone around the "Seat" pivot, which stands on the ground outside the driver's door.</summary>
-    public static readonly Vector3 SeatZoneSize = new(1.6f, 2f, 2.6f);
-    public static readonly Vector3 SeatZoneCenter = new(0.15f, 1f, -0.25f);
+    /// <summary>Where a person stands to open the driver's door, from the "Seat" pivot on the ground outside it.</summary>
+    public static readonly Vector3 DriverDoorSpot = new(0.15f, 0f, -0.25f);
+    /// <summary>How far the seat's zone reaches past the body's sides, and past its nose and tail.</summary>
+    public const float SeatZoneSideReach = 1.4f;
+    public const float SeatZoneEndReach = 0.6f;
+    public const float SeatZoneHeight = 2f;
 
     /// <summary>The pivots that move on their own: hinges and wheels.</summary>
     public static readonly string[] MovingParts = ["Ddoor", "Edoor", "boot", "WheelFL", "WheelFR", "WheelRL", "WheelRR"];
@@ -50,10 +53,24 @@ public static class CarSetup
             if (FindPivot(root, name) is { } p) pivots.Add(p);
         PartJoiner.CombineParts(root, pivots);
         var seat = root.FindDeep(SeatPivot) ?? throw new ArgumentException($"'{root.Name}' has no '{SeatPivot}' pivot.", nameof(car));
-        seat.AddComponent(new BoxCollider { IsTrigger = true, Size = SeatZoneSize, Center = SeatZoneCenter });
+        var (zoneCenter, zoneSize) = SeatZone(root, seat.Transform.LocalPosition);
+        seat.AddComponent(new BoxCollider { IsTrigger = true, Size = zoneSize, Center = zoneCenter });
         GameLayers.Set(root, GameLayers.Actors);
         if (root.FindDeep(VehicleSetup.BodyColliderName) is { } bodyCollider) bodyCollider.Layer = GameLayers.CarBody;
         return seat.AddComponent(new Assento { parent = controller, customization = custom });
+    }
+
+    /// <summary>
+    /// The seat's zone in the seat pivot's frame: the body's footprint and a stride round it, so a person standing
+    /// beside either door (or anywhere along the car) can get in; the character still takes the driver's seat.
+    /// </summary>
+    public static (Vector3 Center, Vector3 Size) SeatZone(SceneObject root, Vector3 seatPivot)
+    {
+        if (!CarPlacement.BodyBox(root, out var body, out var half))
+            return (new Vector3(0.15f, SeatZoneHeight * 0.5f, -0.25f), new Vector3(1.6f, SeatZoneHeight, 2.6f));
+        var center = new Vector3(body.X - seatPivot.X, SeatZoneHeight * 0.5f, body.Z - seatPivot.Z);
+        var size = new Vector3(2f * (half.X + SeatZoneSideReach), SeatZoneHeight, 2f * (half.Z + SeatZoneEndReach));
+        return (center, size);
     }
 
     /// <summary>Adds the car's <see cref="CarCustom"/> (hinges, paint, door sound source) to the template's root.</summary>

@@ -22,6 +22,8 @@ public sealed class DrivingScene : SceneDefinition
     /// <summary>Top of the turntable's deck above its base.</summary>
     public const float DeckHeight = 0.16f;
     public const float DeckRadius = 6.5f;
+    /// <summary>The heading a called car is brought round to on the platform: at the yard's gate.</summary>
+    public const float PresentHeading = 60f;
     public const string WorkshopName = "Oficina";
     /// <summary>Side of the squares in which the town's standing pieces are joined into shared meshes.</summary>
     public const float BatchCell = 100f;
@@ -114,6 +116,7 @@ public sealed class DrivingScene : SceneDefinition
 
         var start = map.SpawnPoint("Personagem");
         var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
+        spawner.walker = player.Transform;
 
         // On foot: the orbit rig behind the character, looking a little down.
         var pivot = new SceneObject("ThirdCam");
@@ -210,7 +213,8 @@ public sealed class DrivingScene : SceneDefinition
         var trigger = platform.CreateChild("SpawnZona");
         trigger.Transform.Position = zone.Center;
         trigger.AddComponent(new CylinderCollider { IsTrigger = true, Radius = MathF.Min(zone.Size.X, zone.Size.Z) * 0.5f, Height = zone.Size.Y });
-        return platform.AddComponent(new SpawnCarros { spawnPosition = points });
+        // A called car comes round to face the yard's gate, its driver's door towards the garage.
+        return platform.AddComponent(new SpawnCarros { spawnPosition = points, presentHeading = PresentHeading, deckRadius = DeckRadius });
     }
 
     private static SceneObject Zone(string name, MapZone zone)

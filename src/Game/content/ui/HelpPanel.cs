@@ -31,8 +31,8 @@ public static class HelpPanel
     public static readonly string[] FirstSteps =
     [
         "1. Vá até a plataforma giratória ao lado da garagem e abra a lista em <color #fa0>Abrir a garagem</color> (ou aperte <color #fa0>{Garagem}</color>)",
-        "2. Escolha um carro seu: ele aparece na plataforma e fica marcado no mapa",
-        "3. Ande até a porta do motorista e aperte <color #fa0>{Entrar}</color> para entrar",
+        "2. Escolha um carro seu: ele aparece na plataforma, de frente para a saída, e fica marcado no mapa",
+        "3. Chegue ao carro por qualquer lado e aperte <color #fa0>{Entrar}</color> para entrar",
     ];
 
     public static HelpOverlay Build(SceneObject canvas)

@@ -28,25 +28,33 @@ public sealed class Assento : Component
         player = other.Owner;
         var button = UIManager.instance!.btn_EntrarCarro!;
         button.Owner.SetActive(true);
+        // One action a seat: stepping out of the car back into its zone may report the zone entered again.
+        button.OnClick.RemoveListener(EnterAction);
         button.OnClick.AddListener(EnterAction);
     }
 
+    // Zones of cars parked side by side overlap: leaving one takes only its own action away, and the button
+    // stays while another seat still offers one.
     protected override void OnTriggerLeave(ICollider other)
     {
         if (other.Owner.Tag != PlayerTag) return;
         var button = UIManager.instance!.btn_EntrarCarro!;
-        button.Owner.SetActive(false);
         player = null;
-        button.OnClick.RemoveAllListeners();
+        WithdrawFrom(button);
     }
 
-    // A car taken out of the world with the character standing in its zone: its actions leave the button.
+    // A car taken out of the world with the character standing in its zone: its action leaves the button.
     protected override void OnDisable()
     {
         if (player == null || HoldsPlayer || UIManager.instance is not { IsAlive: true } hud || hud.btn_EntrarCarro is not { IsAlive: true } button) return;
-        button.Owner.SetActive(false);
-        button.OnClick.RemoveAllListeners();
         player = null;
+        WithdrawFrom(button);
+    }
+
+    private void WithdrawFrom(UiButton button)
+    {
+        button.OnClick.RemoveListener(EnterAction);
+        if (button.OnClick.RuntimeCount == 0) button.Owner.SetActive(false);
     }
 
     public void EntrarCarro(bool v) => StartRoutine(enter(v));
@@ -113,6 +121,13 @@ public sealed class Assento : Component
                 $"Saiu do carro {name}: {System.Numerics.Vector3.Distance(_enteredAt, at):F1} m desde a entrada"));
     }
 
-    private void EnterAction() => EntrarCarro(true);
+    // Every seat whose zone holds the character has an action on the button; one press seats it once, in the
+    // car it stands closest to. The first action to run does it for all of them.
+    private void EnterAction()
+    {
+        if (player is not { IsAlive: true, ActiveSelf: true } walker || walker.Transform.Parent != null) return;
+        var seat = SeatReaching.Nearest(Runtime, walker) ?? this;
+        seat.EntrarCarro(true);
+    }
     private void LeaveAction() => EntrarCarro(false);
 }

@@ -31,13 +31,13 @@ public sealed class CarArrival : Component
         return $"{name} chegou na plataforma giratória, {where}. Está marcado no mapa.";
     }
 
-    /// <summary>Called right after a garage row brought a car out.</summary>
-    public void Announce(CarCustom? car)
+    /// <summary>Called right after a garage row brought a car out; <paramref name="standsAt"/> is where it will wait.</summary>
+    public void Announce(CarCustom? car, Vector3? standsAt = null)
     {
         if (car == null || !car.IsAlive) return;
         var (at, heading) = Viewer();
         var entry = SaveGame.instance?.cars is { } cars && car.indexCar >= 0 && car.indexCar < cars.Length ? cars[car.indexCar].nome : car.Owner.Name;
-        UIManager.instance?.Avisar(Message(entry, car.Transform.Position, at, heading));
+        UIManager.instance?.Avisar(Message(entry, standsAt ?? car.Transform.Position, at, heading));
         minimap?.Mark(car);
     }
 
