@@ -83,6 +83,7 @@ public sealed class SpawnCarros : Component, ISpawnedCars
             obj.Transform.SetPositionAndRotation(position, rotation);
         }
         var car = obj.GetComponent<CarCustom>()!;
+        if (onPad) RideAlong(obj.GetComponent<Rigidbody>(), position);
 
         if (!IsSet(firstCar)) firstCar = car;
         else
@@ -106,6 +107,15 @@ public sealed class SpawnCarros : Component, ISpawnedCars
         CarPaints.ApplySaved(Runtime.Prefs, v, car.mainColorMaterial);
         carrosInstance.TryAdd(v, car);
         Wait(car, onPad ? spawnPosition[place] : null);
+    }
+
+    // A car put down on the turning deck moves with it from the start, so its tyres do not scrub round on the pad.
+    private void RideAlong(Rigidbody? body, Vector3 at)
+    {
+        if (body == null || Deck() == null) return;
+        var spin = new Vector3(0f, -_turn.Speed * MathUtil.Deg2Rad, 0f);
+        body.AngularVelocity = spin;
+        body.Velocity = Vector3.Cross(spin, at - Transform.Position);
     }
 
     /// <summary>True while a car just called stands on the deck, not yet driven.</summary>

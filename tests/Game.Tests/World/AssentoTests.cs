@@ -213,4 +213,69 @@ public class AssentoTests
         Assert.Equal(red, b.mainColorMaterial!.Color);
         Assert.Equal(colourOfA, a.mainColorMaterial!.Color);
     }
+
+    /// <summary>Two cars parked side by side, a narrow gap between them, so that their seats' zones overlap.</summary>
+    private static (DrivingSceneFixture S, CarCustom Left, CarCustom Right) SideBySide()
+    {
+        var s = new DrivingSceneFixture();
+        var left = s.Spawn(0);
+        var right = s.Spawn(1);
+        s.Park(left, OpenGround);
+        s.Park(right, OpenGround + new Vector3(2.8f, 0f, 0f));
+        s.Frames(30);
+        return (s, left, right);
+    }
+
+    [Theory]
+    [InlineData(0.35f, false)] // just off the left car's right side
+    [InlineData(0.65f, true)]  // nearer the right car's left side
+    public void One_press_seats_the_player_in_one_car_the_nearest_and_only_it_drives(float acrossTheGap, bool expectRight)
+    {
+        var (s, left, right) = SideBySide();
+        using var _ = s;
+        Assert.True(CarPlacement.BodyBox(left.Owner, out var lc, out var lh));
+        Assert.True(CarPlacement.BodyBox(right.Owner, out var rc, out var rh));
+        var leftSide = left.Transform.TransformPoint(lc + new Vector3(lh.X, 0f, 0f)).X;
+        var rightSide = right.Transform.TransformPoint(rc + new Vector3(-rh.X, 0f, 0f)).X;
+        var x = leftSide + (rightSide - leftSide) * acrossTheGap;
+        s.PlaceCharacter(new Vector3(x, OpenGround.Y + 0.05f, left.Transform.Position.Z));
+        s.Frames(3);
+        Assert.Same(s.Character, DrivingSceneFixture.SeatOf(left).player);
+        Assert.Same(s.Character, DrivingSceneFixture.SeatOf(right).player);
+
+        s.Runtime.Input.ScriptTap(Key.E);
+        s.Frames(2);
+        var (chosen, other) = expectRight ? (right, left) : (left, right);
+        Assert.True(DrivingSceneFixture.SeatOf(chosen).HoldsPlayer);
+        Assert.False(DrivingSceneFixture.SeatOf(other).HoldsPlayer);
+        Assert.False(DrivingSceneFixture.ControllerOf(other).CanControl);
+        Assert.False(DrivingSceneFixture.ControllerOf(other).IsEngineRunning);
+
+        var otherAt = other.Transform.Position;
+        var chosenAt = chosen.Transform.Position;
+        s.Runtime.Input.ScriptPress(Key.W);
+        s.Frames(90);
+        s.Runtime.Input.ScriptRelease(Key.W);
+        Assert.True(Vector3.Distance(otherAt, other.Transform.Position) < 0.05f, "W moved the car nobody sits in");
+        Assert.True(Vector3.Distance(chosenAt, chosen.Transform.Position) > 2f, "W did not drive the car the player sits in");
+    }
+
+    [Fact]
+    public void Walking_out_of_one_of_two_overlapping_zones_keeps_the_button_for_the_other_car()
+    {
+        var (s, left, right) = SideBySide();
+        using var _ = s;
+        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(right));
+        s.Frames(3);
+        Assert.Same(s.Character, DrivingSceneFixture.SeatOf(left).player);
+        // Out past the right car's far side: out of the left car's zone, still in the right one's.
+        Assert.True(CarPlacement.BodyBox(right.Owner, out var c, out var half));
+        s.PlaceCharacter(right.Transform.TransformPoint(c + new Vector3(half.X + 0.6f, 0f, 0f)) with { Y = OpenGround.Y + 0.05f });
+        s.Frames(3);
+        Assert.Null(DrivingSceneFixture.SeatOf(left).player);
+        Assert.True(s.EnterButton.Owner.ActiveSelf);
+        s.Runtime.Input.ScriptTap(Key.E);
+        s.Frames(2);
+        Assert.True(DrivingSceneFixture.SeatOf(right).HoldsPlayer);
+    }
 }
