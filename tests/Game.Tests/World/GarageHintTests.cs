@@ -74,6 +74,23 @@ public class GarageHintTests
         Assert.False(GarageList(s).ActiveSelf);
     }
 
+    [Fact]
+    public void Beside_a_car_on_the_platform_the_card_gives_way_to_the_enter_button()
+    {
+        using var s = new DrivingSceneFixture();
+        var car = s.Spawn(0);
+        Runtime_CloseGarage(s);
+        s.Frames(60 * 7);
+        s.PlaceCharacter(OnThePlatform(s, fromCentre: -5.5f));
+        s.Frames(10);
+        Assert.True(HintCard(s).ActiveSelf);
+        Assert.False(s.EnterButton.Owner.ActiveSelf);
+        s.PlaceCharacter(DrivingSceneFixture.SeatSpot(car));
+        s.Frames(3);
+        Assert.True(s.EnterButton.Owner.ActiveSelf);
+        Assert.False(HintCard(s).ActiveSelf);
+    }
+
     private static void Runtime_CloseGarage(DrivingSceneFixture s) =>
         s.Runtime.FindObject("btn_FecharGaragem")?.GetComponent<UiButton>()?.Click();
 

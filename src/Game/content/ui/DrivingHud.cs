@@ -105,7 +105,7 @@ public static class DrivingHud
         var garage = GaragePanel.Build(canvas, save, spawner, out var garageToggle);
         garageButton.OnClick.BindPersistent(garageToggle, nameof(PanelSwitch.Toggle));
         // Stepping onto the platform offers the list; only the player opens it.
-        PlatformHintCard.Build(canvas, garageToggle, spawner, cameras.characterCamera?.target);
+        PlatformHintCard.Build(canvas, garageToggle, spawner, cameras.characterCamera?.target, enter.Owner);
 
         var hud = canvas.AddComponent(new UIManager
         {

@@ -10,7 +10,7 @@ public static class PlatformHintCard
 {
     public const string ButtonName = "btn_AbrirGaragem";
 
-    public static PlatformHint Build(SceneObject canvas, PanelSwitch garage, SpawnCarros spawner, Transform? player)
+    public static PlatformHint Build(SceneObject canvas, PanelSwitch garage, SpawnCarros spawner, Transform? player, SceneObject? enterButton = null)
     {
         var card = UiBuild.Rect(canvas, "DicaPlataforma").Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(460f, 116f), new Vector2(0.5f, 1f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
@@ -24,7 +24,7 @@ public static class PlatformHintCard
         var zone = spawner.Owner.FindDeep("SpawnZona");
         var hint = canvas.AddComponent(new PlatformHint
         {
-            card = card.Owner, list = garage, player = player, zone = zone?.Transform,
+            card = card.Owner, list = garage, player = player, zone = zone?.Transform, enterButton = enterButton,
         });
         // The zone's own size; without one the hint keeps its default, the deck's.
         if (zone?.GetComponent<CylinderCollider>() is { } deck) hint.radius = deck.Radius;
