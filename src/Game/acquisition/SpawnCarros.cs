@@ -251,7 +251,14 @@ public sealed class SpawnCarros : Component, ISpawnedCars
         return _deck is { IsAlive: true, IsKinematic: true } ? _deck : null;
     }
 
-    protected override void OnCopied() => _turn = new PlatformTurn(DegreesPerSecond);
+    protected override void OnCopied()
+    {
+        _turn = new PlatformTurn(DegreesPerSecond);
+        _waiting = null;
+        _waitingSeat = null;
+        _waitingPad = null;
+        _presenting = false;
+    }
 
     protected override void OnTriggerEnter(ICollider other)
     {
