@@ -40,8 +40,11 @@ public class AdWindowTests
         Assert.True(line.G > line.R + 60, $"reward line {line}");
         var close = earned.At(1212, 66);
         Assert.True(close.R > 180 && close.G > 180, $"close control {close}");
-        // Back in the town: the game again, the banner on top, the debug readout at the bottom centre.
-        Assert.True(town.At(30, 300).B > 100, "the town shows again after the close");
+        // Back in the town: the game again, the banner on top, the debug readout at the bottom centre, and the help
+        // card at the left, still up: its seconds did not run out under the interstitial.
+        Assert.True(town.At(820, 400).B > 100, "the town shows again after the close");
+        var help = town.At(30, 300);
+        Assert.True(help.R < 60 && help.B < 80, $"help card {help}");
         var readout = town.At(452, 700);
         Assert.True(readout.R < 40 && readout.B < 60, $"debug readout {readout}");
     }

@@ -127,6 +127,30 @@ public class RadialShortcutsTests
         Assert.True(s.Runtime.FindObject("MusicPanel")!.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_dimmed_items_say_agora_nao_under_their_label_and_the_others_do_not(bool driving)
+    {
+        var s = driving ? Driving().S : new DrivingSceneFixture();
+        using var _ = s;
+        var ui = s.Runtime.RequireService<UiSystem>();
+        MoveTo(s, new Vector2(640f, 360f));
+        Hold(s, true);
+        foreach (var (name, _, button) in RadialPanel.Items)
+        {
+            var dimmed = !driving && button is not ("btn_Musica" or "btn_Garagem");
+            var line = s.Runtime.FindObject(name)!.FindChild(RadialPanel.NotNowName)!;
+            Assert.Equal(dimmed, ui.TryGetDrawnCentre(line, out var at));
+            if (!dimmed) continue;
+            Assert.Equal("(agora não)", line.GetComponent<UiText>()!.Text);
+            // In the item's own slot, under the middle where its label is.
+            var slot = ItemCentre(s, name);
+            Assert.True(at.Y > slot.Y && at.Y - slot.Y < 40f && MathF.Abs(at.X - slot.X) < 1f, $"{name}: \"(agora não)\" at {at}, its slot at {slot}");
+        }
+        Hold(s, false);
+    }
+
     [Fact]
     public void The_left_shoulder_opens_it_and_the_right_stick_points_without_turning_the_camera()
     {

@@ -19,6 +19,14 @@ public static class DrivingHud
     public const float MinimapSize = 220f;
     public static readonly string[] DoorLabels = ["Porta-malas", "Porta direita", "Porta esquerda"];
 
+    /// <summary>What a key says when its button cannot act now: the driving buttons, pressed on foot.</summary>
+    public const string EnterHint = "Ande até a porta do motorista de um carro para entrar";
+    public const string CameraHint = "Entre num carro para trocar a câmera";
+    public static readonly string[] DoorHints =
+        ["Entre num carro para abrir o porta-malas", "Entre num carro para abrir as portas", "Entre num carro para abrir as portas"];
+    public const string PaintHint = "Entre num carro para pintar";
+    public const string ResetHint = "Entre num carro para reposicioná-lo";
+
     public sealed record Parts(
         UIManager Hud, SceneObject Canvas, SceneObject PlayerUI, SceneObject CarUI, UiRect MinimapFrame,
         GaragemCarrosOnGame Garage, PanelSwitch GarageToggle, HelpOverlay Help);
@@ -129,13 +137,13 @@ public static class DrivingHud
 
         video.OnClick.BindPersistent(hud, nameof(UIManager.ShowRewarded));
 
-        var keys = canvas.AddComponent(new KeyShortcuts());
-        keys.Bind(enter, GameActions.Enter);
-        keys.Bind(camera, GameActions.Camera);
-        for (var i = 0; i < 3; i++) keys.Bind(doors[i], GameActions.Doors[i]);
-        keys.Bind(paintButton, GameActions.Paint);
+        var keys = canvas.AddComponent(new KeyShortcuts { toast = HintToast.Build(canvas) });
+        keys.Bind(enter, GameActions.Enter, EnterHint);
+        keys.Bind(camera, GameActions.Camera, CameraHint);
+        for (var i = 0; i < 3; i++) keys.Bind(doors[i], GameActions.Doors[i], DoorHints[i]);
+        keys.Bind(paintButton, GameActions.Paint, PaintHint);
         keys.Bind(garageButton, GameActions.Garage);
-        keys.Bind(reset, GameActions.Reset);
+        keys.Bind(reset, GameActions.Reset, ResetHint);
         keys.Bind(helpButton, GameActions.Help);
 
         // The scene's event dispatcher, found by name, and the drag threshold scaled to the screen.

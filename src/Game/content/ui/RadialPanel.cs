@@ -17,6 +17,8 @@ public static class RadialPanel
     public const string PanelName = "MenuRadial";
     public const string ControlName = "btn_Radial";
     public const string CameraViewName = "txt_VistaCamera";
+    /// <summary>Each item's "(agora não)" line, shown while it is dimmed.</summary>
+    public const string NotNowName = "txt_AgoraNao";
     public const float RingSize = 480f;
     public const float InnerFraction = 0.4f;
     /// <summary>Degrees left empty between two sectors.</summary>
@@ -77,12 +79,16 @@ public static class RadialPanel
             text.Rect.Stretch();
             shortcuts.targets.Add(canvas.FindDeep(button)?.GetComponent<UiButton>());
             shortcuts.labels.Add(text);
+            // The second line: "(agora não)" while the item is dimmed, and the camera item's view now on show.
+            var notNow = UiBuild.Text(slot, NotNowName, "", 15f, TextAlign.Center, shortcuts.labelOffColor);
+            SecondLine(notNow);
+            notNow.Owner.SetActive(false);
+            shortcuts.notNowLabels.Add(notNow);
             if (button == "btn_Camera")
             {
-                // The view now on show, under the label.
                 text.Rect.Stretch(0f, 0f, 0f, 22f);
                 var view = UiBuild.Text(slot, CameraViewName, "", 15f, TextAlign.Center, Palette.Text);
-                view.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(132f, 22f), new Vector2(0.5f, 1f));
+                SecondLine(view);
                 shortcuts.cameraView = view;
             }
         }
@@ -98,4 +104,8 @@ public static class RadialPanel
         shortcuts.control = control.Owner.AddComponent(new UiHoldButton());
         return shortcuts;
     }
+
+    // Under the label, at the foot of the item's slot.
+    private static void SecondLine(UiText line) =>
+        line.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(132f, 22f), new Vector2(0.5f, 1f));
 }

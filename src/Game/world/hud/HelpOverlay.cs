@@ -2,7 +2,11 @@ using Engine;
 
 namespace Game.World;
 
-/// <summary>The list of controls: shown for a few seconds when the scene starts, then on request (H, F1, the "?" button).</summary>
+/// <summary>
+/// The list of controls: shown for a few seconds when the scene starts, then on request (H, F1, the "?" button).
+/// Those first seconds count only while nothing covers the card: the town's first interstitial comes up over it,
+/// and the card is still up, for the rest of its time, when the ad closes.
+/// </summary>
 public sealed class HelpOverlay : Component
 {
     public SceneObject? panel;
@@ -42,9 +46,13 @@ public sealed class HelpOverlay : Component
         panel?.SetActive(false);
     }
 
+    // A modal canvas (a full-screen ad, the pause panel) withholds the input from the HUD it lies over; a held
+    // game time (the pause, the window out of focus) stops the count as well.
+    private bool Covered => Runtime.Input.Withheld || Time.Paused;
+
     protected override void OnUpdate()
     {
-        if (!_auto || !IsShown) return;
+        if (!_auto || !IsShown || Covered) return;
         _shownFor += Time.Delta;
         var fade = _shownFor - startSeconds;
         if (fade <= 0f) return;

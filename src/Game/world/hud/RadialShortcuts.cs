@@ -9,8 +9,8 @@ namespace Game.World;
 /// The town's hold-to-open radial menu. Holding its key (or the gamepad's shoulder button, or the HUD control)
 /// shows the ring; the pointer (or the right stick) points at an item; letting go chooses it, which presses the
 /// HUD button the item stands for. The centre is a dead zone that chooses nothing, and so is letting go before
-/// the pointer has moved. Items whose button cannot be pressed now (doors on foot) are shown dimmed and do
-/// nothing. The game's time runs on while the ring is open.
+/// the pointer has moved. Items whose button cannot be pressed now (doors on foot) are shown dimmed, say
+/// "(agora não)" under their label and do nothing. The game's time runs on while the ring is open.
 /// </summary>
 public sealed class RadialShortcuts : Component
 {
@@ -26,6 +26,8 @@ public sealed class RadialShortcuts : Component
     /// <summary>Per item, in the menu's order: the HUD button it presses, and its label.</summary>
     public List<UiButton?> targets = new();
     public List<UiText?> labels = new();
+    /// <summary>Per item, the line under its label that says "(agora não)" while the item is dimmed.</summary>
+    public List<UiText?> notNowLabels = new();
     /// <summary>Says in the middle which item is pointed at.</summary>
     public UiText? centreLabel;
     /// <summary>The camera item's second line: the view the chase camera shows now.</summary>
@@ -75,6 +77,7 @@ public sealed class RadialShortcuts : Component
             var name = menu != null && i < menu.buttons.Count ? menu.buttons[i].name : "";
             _onNames[i] = name;
             _offNames[i] = name + unavailableSuffix;
+            if (i < notNowLabels.Count && notNowLabels[i] is { } line) line.Text = unavailableSuffix.Trim();
         }
     }
 
@@ -229,6 +232,7 @@ public sealed class RadialShortcuts : Component
         item.pressedColor = available ? itemPressed : offHighlight;
         if (item.sceneImage != null) item.sceneImage.Color = _pointing && menu.oldMenuItem == i ? item.highlightedColor : item.normalColor;
         if (i < labels.Count && labels[i] is { } label) label.Color = available ? labelColor : labelOffColor;
+        if (i < notNowLabels.Count && notNowLabels[i] is { } line && line.Owner.ActiveSelf == available) line.Owner.SetActive(!available);
     }
 
     protected override void OnCopied()
