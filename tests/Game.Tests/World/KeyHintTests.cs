@@ -21,7 +21,7 @@ public class KeyHintTests
     [InlineData(Key.Digit2, "Entre num carro para abrir as portas")]
     [InlineData(Key.Digit3, "Entre num carro para abrir as portas")]
     [InlineData(Key.R, "Entre num carro para reposicioná-lo")]
-    [InlineData(Key.E, "Ande até a porta do motorista de um carro para entrar")]
+    [InlineData(Key.E, "Chegue perto de um carro para entrar")]
     [InlineData(Key.G, null)] // opens the garage list
     [InlineData(Key.H, null)] // hides the help card
     public void On_foot_a_key_that_cannot_act_says_why_for_a_moment(Key key, string? hint)

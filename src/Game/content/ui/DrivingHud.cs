@@ -20,7 +20,7 @@ public static class DrivingHud
     public static readonly string[] DoorLabels = ["Porta-malas", "Porta direita", "Porta esquerda"];
 
     /// <summary>What a key says when its button cannot act now: the driving buttons, pressed on foot.</summary>
-    public const string EnterHint = "Ande até a porta do motorista de um carro para entrar";
+    public const string EnterHint = "Chegue perto de um carro para entrar";
     public const string CameraHint = "Entre num carro para trocar a câmera";
     public static readonly string[] DoorHints =
         ["Entre num carro para abrir o porta-malas", "Entre num carro para abrir as portas", "Entre num carro para abrir as portas"];
