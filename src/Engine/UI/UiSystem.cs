@@ -163,7 +163,11 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         return false;
     }
 
-    private readonly record struct NodeState(Matrix3x2 ToScreen, UiBox Box, float Alpha, bool Blocks, UiBox? Clip);
+    private readonly record struct NodeState(Matrix3x2 ToScreen, UiBox Box, float Alpha, bool Blocks, UiBox? Clip, int Layer);
+
+    // Subtrees on a layer above the one being laid out wait here, with what their parent handed down.
+    private readonly List<(int Layer, SceneObject Obj, NodeState Parent)> _lifted = new();
+    private int _layerNow;
 
     private void LayoutCanvas(Canvas canvas, CanvasFrame frame, float sw, float sh)
     {
@@ -171,14 +175,44 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         canvas.Scale = scale;
         canvas.Size = new Vector2(sw / scale, sh / scale);
         frame.Clear();
-        var root = new NodeState(Matrix3x2.CreateScale(scale), new UiBox(0, 0, canvas.Size.X, canvas.Size.Y), 1f, true, null);
+        var root = new NodeState(Matrix3x2.CreateScale(scale), new UiBox(0, 0, canvas.Size.X, canvas.Size.Y), 1f, true, null, 0);
+        _lifted.Clear();
+        _layerNow = 0;
         Visit(canvas.Owner, root, frame, canvas, isRoot: true);
+        // Each layer after the ones below it; a lifted subtree's own higher parts wait for their layer in turn.
+        while (NextLayer() is { } layer)
+        {
+            _layerNow = layer;
+            // Subtrees found while this layer is laid out belong to higher ones: the count may grow meanwhile.
+            for (var i = 0; i < _lifted.Count; i++)
+            {
+                var (l, obj, parent) = _lifted[i];
+                if (l != layer) continue;
+                _lifted[i] = (int.MinValue, obj, parent);
+                Visit(obj, parent, frame, canvas, isRoot: false);
+            }
+        }
+        _lifted.Clear();
+    }
+
+    private int? NextLayer()
+    {
+        int? next = null;
+        foreach (var (l, _, _) in _lifted)
+            if (l > _layerNow && (next == null || l < next)) next = l;
+        return next;
     }
 
     private void Visit(SceneObject obj, NodeState parent, CanvasFrame frame, Canvas canvas, bool isRoot)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
         var parts = PartsOf(obj);
+        var layer = !isRoot && parts.DrawLayer is { } lift ? Math.Max(parent.Layer, lift.Order) : parent.Layer;
+        if (layer > _layerNow)
+        {
+            _lifted.Add((layer, obj, parent));
+            return;
+        }
         var rect = parts.Rect is { Destroyed: false } r ? r : null;
         var group = parts.Group;
         var layout = parts.Layout;
@@ -219,6 +253,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             rect.Clip = parent.Clip;
             rect.Alpha = alpha;
             rect.LaidOutBy = canvas;
+            rect.Layer = layer;
             foreach (var g in parts.Graphics)
                 if (!g.Destroyed && g.Enabled) frame.Draws.Add((rect, g));
             if (blocks && parts.IsPointerTarget) frame.Targets.Add(rect);
@@ -240,7 +275,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             if (_kids.Count > 0) layout.Arrange(local, _kids);
         }
 
-        var child = new NodeState(toScreen, local, alpha, blocks, clip);
+        var child = new NodeState(toScreen, local, alpha, blocks, clip, layer);
         var tr = obj.Transform;
         for (var i = 0; i < tr.ChildCount; i++) Visit(tr.GetChild(i).Owner, child, frame, canvas, false);
     }
@@ -302,6 +337,51 @@ public sealed partial class UiSystem : IInputStage, IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The graphic drawn last at a screen point, as of the last layout: whatever it is drawn over, in every canvas
+    /// and stage, and whether or not it catches the pointer. Null where the canvases draw nothing.
+    /// </summary>
+    public UiGraphic? DrawnAt(Vector2 screen)
+    {
+        var canvases = SortedCanvases();
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            if (!_frames.TryGetValue(canvases[ci], out var f)) continue;
+            for (var i = f.Draws.Count - 1; i >= 0; i--)
+            {
+                var (rect, g) = f.Draws[i];
+                if (IsDrawn(rect) && rect.IsAlive && rect.Owner.ActiveInHierarchy && rect.ContainsScreenPoint(screen)) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether a part of its canvas on a higher layer than the rectangle's is drawn over some of its box, as of
+    /// the last layout (a panel opened over a HUD's corner, say).
+    /// </summary>
+    public bool IsCoveredByHigherLayer(UiRect rect)
+    {
+        if (rect.LaidOutBy is not { } canvas || !_frames.TryGetValue(canvas, out var f)) return false;
+        var box = rect.ScreenBox;
+        if (box.Width <= 0f || box.Height <= 0f) return false;
+        // Layers are drawn in ascending order: the higher ones are at the end.
+        for (var i = f.Draws.Count - 1; i >= 0; i--)
+        {
+            var (above, _) = f.Draws[i];
+            if (above.Layer <= rect.Layer) break;
+            if (!IsDrawn(above) || !above.IsAlive || !above.Owner.ActiveInHierarchy) continue;
+            var over = above.ScreenBox.Intersect(box);
+            if (above.Clip is { } clip) over = over.Intersect(clip);
+            if (over.Width > 0f && over.Height > 0f) return true;
+        }
+        return false;
+    }
+
+    // What the painter skips: a faded part, or a row scrolled out of its list.
+    private static bool IsDrawn(UiRect rect) =>
+        rect.Alpha > 0.001f && !(rect.Clip is { } clip && clip.Intersect(rect.ScreenBox) is { Width: <= 0f } or { Height: <= 0f });
+
     /// <summary>The first enabled component of type T on the object or its parents.</summary>
     public static T? FindHandler<T>(SceneObject? from) where T : class
     {
@@ -330,9 +410,7 @@ public sealed partial class UiSystem : IInputStage, IDisposable
             if (c.DrawOrder != order || !_frames.TryGetValue(c, out var f)) continue;
             foreach (var (rect, g) in f.Draws)
             {
-                if (rect.Alpha <= 0.001f) continue;
-                // Rows scrolled out of a list are not drawn at all.
-                if (rect.Clip is { } clip && clip.Intersect(rect.ScreenBox) is { Width: <= 0f } or { Height: <= 0f }) continue;
+                if (!IsDrawn(rect)) continue;
                 p.SetClip(rect.Clip);
                 p.Transform = rect.ToScreen;
                 p.Alpha = rect.Alpha;

@@ -58,6 +58,8 @@ public class LayoutChangeTests
     [InlineData("graphic lets the pointer through", "box 100,100 200x100 alpha 0.5 hit none row2 440")]
     [InlineData("cover catches the pointer", "box 100,100 200x100 alpha 0.5 hit Cover row2 440")]
     [InlineData("box brought to the front", "box 100,100 200x100 alpha 0.5 hit Box row2 440")]
+    [InlineData("box lifted to a layer above", "box 100,100 200x100 alpha 0.5 hit Box row2 440")]
+    [InlineData("box's layer raised", "box 100,100 200x100 alpha 0.5 hit Box row2 440")]
     [InlineData("deactivated", "box 100,100 200x100 alpha 0.5 hit none row2 440")]
     [InlineData("re-parented", "box 600,100 200x100 alpha 1 hit none row2 440")]
     [InlineData("destroyed", "box 100,100 200x100 alpha 0.5 hit none row2 440")]
@@ -98,6 +100,19 @@ public class LayoutChangeTests
                 e.Ui.UpdateLayout();
                 Assert.Contains("hit Cover", s.Observe(e.Ui));
                 s.Box.Transform.SetAsLastSibling();
+                break;
+            case "box lifted to a layer above":
+                s.Cover.CatchesPointer = true;
+                e.Ui.UpdateLayout();
+                Assert.Contains("hit Cover", s.Observe(e.Ui));
+                s.Box.Owner.AddComponent(new UiLayer { Order = 1 });
+                break;
+            case "box's layer raised":
+                var layer = s.Box.Owner.AddComponent(new UiLayer());
+                s.Cover.CatchesPointer = true;
+                e.Ui.UpdateLayout();
+                Assert.Contains("hit Cover", s.Observe(e.Ui));
+                layer.Order = 1;
                 break;
             case "deactivated": s.Box.Owner.SetActive(false); break;
             case "re-parented": s.Box.Transform.SetParent(s.Aside.Transform, worldPositionStays: false); break;

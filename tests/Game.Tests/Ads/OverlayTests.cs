@@ -20,7 +20,7 @@ public class OverlayTests
         rig.Wait(600);
         var overlay = rig.Hosting.Overlay!;
         Assert.NotNull(overlay.Showing);
-        Assert.True(overlay.Parts.Canvas.Modal);
+        Assert.True(overlay.Parts.FullScreenCanvas.Modal);
         Assert.False(Active(rig, AdOverlayPanel.CloseName));
         rig.Wait(3000);
         Assert.True(Active(rig, AdOverlayPanel.CloseName));
@@ -28,7 +28,7 @@ public class OverlayTests
         close.Click();
         rig.Deliver();
         Assert.Null(rig.OnScreen);
-        Assert.False(overlay.Parts.Canvas.Modal);
+        Assert.False(overlay.Parts.FullScreenCanvas.Modal);
         Assert.False(Active(rig, AdOverlayPanel.CloseName));
     }
 }

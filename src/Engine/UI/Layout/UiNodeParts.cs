@@ -9,6 +9,7 @@ internal sealed class UiNodeParts
     private readonly List<CanvasGroup> _groups = new();
     private readonly List<LayoutGroup> _layouts = new();
     private readonly List<ScrollList> _scrolls = new();
+    private readonly List<UiLayer> _layers = new();
     private readonly List<Component> _pointerTargets = new();
     private int _version = -1;
 
@@ -36,6 +37,7 @@ internal sealed class UiNodeParts
         _groups.Clear();
         _layouts.Clear();
         _scrolls.Clear();
+        _layers.Clear();
         _pointerTargets.Clear();
         Graphics.Clear();
         foreach (var comp in obj.ComponentList)
@@ -46,16 +48,18 @@ internal sealed class UiNodeParts
                 case CanvasGroup g: _groups.Add(g); break;
                 case LayoutGroup l: _layouts.Add(l); break;
                 case ScrollList s: _scrolls.Add(s); break;
+                case UiLayer d: _layers.Add(d); break;
             }
             if (comp is UiGraphic gr) Graphics.Add(gr);
             if (comp is IPointerTarget) _pointerTargets.Add(comp);
-            if (comp is UiRect or CanvasGroup or LayoutGroup or ScrollList or UiGraphic or Canvas) journal.Watch(comp, channel);
+            if (comp is UiRect or CanvasGroup or LayoutGroup or ScrollList or UiLayer or UiGraphic or Canvas) journal.Watch(comp, channel);
         }
     }
 
     public CanvasGroup? Group => First(_groups, enabledOnly: true);
     public LayoutGroup? Layout => First(_layouts, enabledOnly: true);
     public ScrollList? Scroll => First(_scrolls, enabledOnly: true);
+    public UiLayer? DrawLayer => First(_layers, enabledOnly: true);
 
     /// <summary>The object's first group, enabled or not (the one that decides interaction).</summary>
     public CanvasGroup? FirstGroup => First(_groups, enabledOnly: false);

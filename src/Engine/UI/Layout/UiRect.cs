@@ -60,6 +60,7 @@ public sealed class UiRect : Component
     internal UiBox? Clip;
     internal float Alpha = 1f;
     internal Canvas? LaidOutBy;
+    internal int Layer;
 
     /// <summary>The rectangle in its own space: origin at the pivot, canvas units.</summary>
     public UiBox LocalBox => Local;

@@ -118,7 +118,7 @@ public sealed class AdOverlay : Component
         SetActive(f.WaitToClose, p.Reward == null);
         SetActive(f.WaitForReward, p.Reward != null);
         SetActive(f.Root, true);
-        _parts.Canvas.Modal = true;
+        _parts.FullScreenCanvas.Modal = true;
         if (Runtime.GetService<AudioSystem>() is { } audio && !_muted)
         {
             _volumeBefore = audio.MasterVolume;
@@ -133,7 +133,7 @@ public sealed class AdOverlay : Component
         if (_secondsShown >= 0) _parts.FullScreen.Numbers[_secondsShown].Color = Color4.Clear;
         _secondsShown = -1;
         SetActive(_parts.FullScreen.Root, false);
-        _parts.Canvas.Modal = false;
+        _parts.FullScreenCanvas.Modal = false;
         if (_muted && Runtime.GetService<AudioSystem>() is { } audio) audio.MasterVolume = _volumeBefore;
         _muted = false;
     }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Game.UI;
 
 namespace Game.Content;
 
 /// <summary>
 /// How the ad network's ads look in the game's window: the 320 × 50 banner at the top centre
 /// ("AdBanner"), and the full-screen card with its video bar, countdown badge, reward line and close
-/// control ("AdClose"). Drawn on a canvas in the overlay stage, above every other canvas.
+/// control ("AdClose"). Drawn on two canvases in the overlay stage: the banner's above the game's own, the
+/// full-screen ads' above every other (the pause's shade lies between the two).
 /// </summary>
 public static class AdOverlayPanel
 {
@@ -22,13 +24,17 @@ public static class AdOverlayPanel
         UiText Tag, UiImage Action, UiText ActionText, UiImage Bar, SceneObject Countdown, SceneObject WaitToClose, SceneObject WaitForReward,
         UiText[] Numbers, SceneObject RewardEarned, UiButton Close, UiImage Ring);
 
-    public sealed record Parts(Canvas Canvas, BannerParts Banner, FullScreenParts FullScreen);
+    public sealed record Parts(Canvas BannerCanvas, Canvas FullScreenCanvas, BannerParts Banner, FullScreenParts FullScreen);
 
     public static Parts Build(SceneObject parent)
     {
-        var canvas = UiBuild.Rect(parent, "AdCanvas").Owner.AddComponent(new Canvas { DrawOrder = RenderOrder.Overlay, SortOrder = 1000 });
-        return new Parts(canvas, Banner(canvas.Owner), FullScreen(canvas.Owner));
+        var banner = OverlayCanvas(parent, "AdCanvas", ScreenLayers.Banner);
+        var fullScreen = OverlayCanvas(parent, "AdCanvasTelaCheia", ScreenLayers.FullScreenAd);
+        return new Parts(banner, fullScreen, Banner(banner.Owner), FullScreen(fullScreen.Owner));
     }
+
+    private static Canvas OverlayCanvas(SceneObject parent, string name, int sortOrder) =>
+        UiBuild.Rect(parent, name).Owner.AddComponent(new Canvas { DrawOrder = RenderOrder.Overlay, SortOrder = sortOrder });
 
     private static BannerParts Banner(SceneObject canvas)
     {

@@ -158,6 +158,7 @@ public static class DrivingHud
         // Bottom left, beside the car the chase camera keeps in the middle: the player sees the paint change.
         var card = UiBuild.Rect(carUI, "PainelPintura").Place(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(480f, 340f));
         card.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 16f });
+        ScreenLayers.OverHud(card.Owner);
         var title = UiBuild.Text(card.Owner, "Titulo", "Pintura", 26f, TextAlign.MiddleLeft, Palette.Accent);
         title.Bold = true;
         title.Rect.TopStrip(40f, 10f, 20f, 70f);
@@ -201,6 +202,7 @@ public static class DrivingHud
         var ok = UiBuild.Button(card.Owner, "btn_OkAviso", "OK", Palette.Go, 22f);
         ok.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 44f), new Vector2(0.5f, 1f));
         ok.OnClick.BindPersistent(card.Owner, nameof(SceneObject.SetActive), false);
+        ScreenLayers.OverHud(card.Owner);
         card.Owner.AddComponent<DrawOnTop>();
         card.Owner.SetActive(false);
         return (card.Owner, text);

@@ -13,6 +13,7 @@ public static class GaragePanel
     {
         var panel = UiBuild.Rect(canvas, "GaragemCarrosOnGame").Place(new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(520f, 560f));
         panel.Owner.AddComponent(new UiImage { Color = Palette.Panel, CornerRadius = 18f });
+        Game.UI.ScreenLayers.OverHud(panel.Owner);
         toggle = new SceneObject("Painel_Garagem").AddComponent(new PanelSwitch { panel = panel.Owner });
 
         var title = UiBuild.Text(panel.Owner, "Titulo", "Minha Garagem", 32f, TextAlign.MiddleLeft, Palette.Accent);

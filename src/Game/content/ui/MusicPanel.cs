@@ -42,6 +42,8 @@ public static class MusicPanel
         panelImage.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 600f));
         Outline(panelImage, 20f);
         var panel = panelImage.Owner;
+        // Over the HUD's buttons and the minimap's frame, with its file picker.
+        Game.UI.ScreenLayers.OverHud(panel);
         panel.AddComponent<Game.UI.PopupPanel>();
         panel.SetActive(false);
         toggle.panel = panel;

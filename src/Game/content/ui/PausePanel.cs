@@ -5,8 +5,9 @@ using Game.UI;
 namespace Game.Content;
 
 /// <summary>
-/// The town's pause panel on a modal canvas of its own above the HUD: a shade over the town and a card that
-/// pops up with Continuar and Menu, and the quality selector (one button per quality level, with the level's name).
+/// The town's pause panel on a modal canvas of its own above the HUD and the banner: a shade that dims the town,
+/// the minimap and the banner, and a card that pops up with Continuar and Menu, and the quality selector (one
+/// button per quality level, with the level's name). Full-screen ads still draw over it.
 /// </summary>
 public static class PausePanel
 {
@@ -18,7 +19,8 @@ public static class PausePanel
     public static Parts Build()
     {
         var levels = GraphicsSettings.Current.Levels;
-        var canvas = UiBuild.Canvas(CanvasName, sortOrder: 50);
+        var canvas = UiBuild.Canvas(CanvasName, ScreenLayers.Pause);
+        canvas.DrawOrder = RenderOrder.Overlay;
         canvas.Modal = true;
         // A gamepad player opens it with Start: the d-pad chooses among its buttons and South presses.
         canvas.KeyboardNavigation = true;

@@ -41,6 +41,7 @@ public static class RadialPanel
     public static RadialShortcuts Build(SceneObject canvas, VehicleCamera? chase)
     {
         var root = UiBuild.Rect(canvas, PanelName).Stretch().Owner;
+        ScreenLayers.OverHud(root);
         root.AddComponent<DrawOnTop>();
         var ring = UiBuild.Rect(root, "Anel").Place(new Vector2(0.5f), Vector2.Zero, new Vector2(RingSize, RingSize)).Owner;
         var hub = UiBuild.Image(ring, "Centro", Palette.Panel);
