@@ -18,7 +18,8 @@ using Engine;
 // --window --levels drives the same path at every graphics quality level in turn and checks that each level is
 // at least 15 % cheaper than the one above and the lowest at least twice the highest's frame rate;
 // --allocating-frames lists each frame that allocates, with its bytes; --radial holds the ring of shortcuts open
-// over its camera item while driving (headless or with --window).
+// over its camera item while driving (headless or with --window); --toppled measures the headless frame with
+// every loose prop of the town lying knocked over (and kept so), each looked at for being in sight.
 var inv = CultureInfo.InvariantCulture;
 var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(3000);
 if (args.Contains("--window"))
@@ -182,6 +183,7 @@ var physics = session.Runtime.RequireService<PhysicsWorld>();
 if (args.Contains("--no-door")) session.Runtime.FindObject("GarageDoor")!.GetComponent<Animator>()!.Enabled = false;
 if (args.Contains("--no-platform")) session.Runtime.FindFirst<Game.Acquisition.SpawnCarros>()!.Enabled = false;
 if (args.Contains("--no-hud")) session.Runtime.FindObject("HUD")!.SetActive(false);
+if (args.Contains("--toppled")) ToppleEveryProp(session.Runtime);
 Console.WriteLine(string.Create(inv, $"scene: {physics.BodyCount} bodies, {physics.ColliderCount} colliders, built in {session.LoadMilliseconds:F0} ms"));
 // Long enough for the runtime to have compiled the frame's code in its optimised form.
 session.Frames(3000);
@@ -258,5 +260,18 @@ static void PrintPlans(Runtime runtime)
     {
         while (t.Parent is { } p && p.Parent != null && p.Owner.Name != "Cidade") t = p;
         return t.Owner.Name;
+    }
+}
+
+// Every cone, bin, tyre stack and fence section on its side where it stood, never put back while measured.
+static void ToppleEveryProp(Runtime runtime)
+{
+    runtime.FindFirst<Game.World.PropKeeper>()!.returnAfter = float.MaxValue;
+    foreach (var prop in runtime.FindAll<Game.World.LooseProp>())
+    {
+        if (prop.Body is not { } body) continue;
+        body.Position += new System.Numerics.Vector3(0f, 0.6f, 0f);
+        body.Rotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2f);
+        body.WakeUp();
     }
 }

@@ -88,9 +88,20 @@ public sealed partial class PhysicsWorld
     /// Colliders of <paramref name="ignore"/> don't count. Sees the world as the last step (or structural
     /// change) left it: for finding a free place to put something.
     /// </summary>
-    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = LayerMask.All, Rigidbody? ignore = null)
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = LayerMask.All, Rigidbody? ignore = null) =>
+        Overlap(center, halfExtents, rotation, layerMask, ignore, null) > 0;
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> (without clearing it) each solid collider that overlaps the box, and
+    /// returns how many: for a place that only some things make unfree. Sees the world as <see cref="CheckBox"/> does.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = LayerMask.All) =>
+        Overlap(center, halfExtents, rotation, layerMask, null, results);
+
+    // Stops at the first overlap when nothing is to be listed.
+    private int Overlap(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, Rigidbody? ignore, List<Collider>? into)
     {
-        if (_disposed || !(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f)) return false;
+        if (_disposed || !(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f)) return 0;
         EnsureSynced();
         var probe = new BoxShape(halfExtents.X * 2f, halfExtents.Y * 2f, halfExtents.Z * 2f);
         var ori = Quaternion.Normalize(rotation).ToJ();
@@ -100,7 +111,7 @@ public sealed partial class PhysicsWorld
         var sink = new OverlapSink(_overlapCandidates);
         _world.DynamicTree.Query(ref sink, in box);
         var ignored = ignore != null ? FindBody(ignore)?.Body : null;
-        var found = false;
+        var found = 0;
         foreach (var proxy in _overlapCandidates)
         {
             if (proxy is not IColliderShape { State: var c } || c.Shape != proxy || c.IsTrigger) continue;
@@ -111,8 +122,9 @@ public sealed partial class PhysicsWorld
             var oo = body.Orientation;
             var op = body.Position;
             if (!NarrowPhase.Overlap(in probe, in shape, in ori, in oo, in pos, in op)) continue;
-            found = true;
-            break;
+            found++;
+            if (into == null) break;
+            into.Add(c.Collider);
         }
         _overlapCandidates.Clear();
         return found;

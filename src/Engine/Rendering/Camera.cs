@@ -109,6 +109,31 @@ public sealed class Camera : Component, ISlotted
         return new Vector3(rect.Width > 0 ? (s.X - rect.X) / rect.Width : 0f, rect.Height > 0 ? (s.Y - rect.Y) / rect.Height : 0f, s.Z);
     }
 
+    /// <summary>
+    /// Whether some of a sphere lies in this camera's view as far as it draws <paramref name="layer"/>: inside
+    /// its view volume and within the layer's reach; never for a layer its culling mask leaves out. Nothing in
+    /// between hides it (a wall does not), so this says what might show, for whoever must not be seen changing.
+    /// </summary>
+    public bool Sees(Vector3 centre, float radius, int layer)
+    {
+        if (!DrawsLayer(layer)) return false;
+        var rect = PixelViewport;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var far = LayerFar(layer, FarClip);
+        var reach = far + radius;
+        if (Vector3.DistanceSquared(centre, Transform.Position) > reach * reach) return false;
+        return new Frustum(ViewMatrix * ProjectionMatrix(rect.Aspect, far)).Intersects(centre, radius);
+    }
+
+    /// <summary>Whether any enabled camera of the runtime <see cref="Sees"/> the sphere.</summary>
+    public static bool AnySees(Runtime runtime, Vector3 centre, float radius, int layer)
+    {
+        var cameras = RenderRegistry.Of(runtime).Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].Sees(centre, radius, layer)) return true;
+        return false;
+    }
+
     /// <summary>The ray from the camera through a screen pixel: origin on the near plane, unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {

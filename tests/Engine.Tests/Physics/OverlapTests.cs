@@ -34,4 +34,26 @@ public class OverlapTests
         crate.Owner.Layer = 4;
         Assert.False(world.CheckBox(new Vector3(0.5f, 0, 0), new Vector3(0.4f), Quaternion.Identity, layerMask: 1));
     }
+
+    [Fact]
+    public void Overlap_lists_every_solid_collider_in_the_box_on_the_layers_asked_for()
+    {
+        using var e = new TestEngine();
+        var world = e.Runtime.InstallPhysics();
+        Zone("zone", Vector3.Zero, new Vector3(4, 4, 4));
+        var crate = Box("crate", new Vector3(0.5f, 0, 0), Vector3.One, mass: 5f);
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(-0.5f, 0, 0);
+        var wallCollider = wall.AddComponent(new BoxCollider { Size = Vector3.One });
+        Box("far", new Vector3(5f, 0, 0), Vector3.One, mass: 5f);
+        var found = new List<Collider> { wallCollider }; // added to, not cleared
+        Assert.Equal(2, world.OverlapBox(Vector3.Zero, new Vector3(0.6f), Quaternion.Identity, found));
+        Assert.Equal(3, found.Count);
+        Assert.Contains(crate.GetComponent<BoxCollider>()!, found);
+        Assert.Equal(2, found.Count(c => c == wallCollider));
+        wall.Layer = 4;
+        found.Clear();
+        Assert.Equal(1, world.OverlapBox(Vector3.Zero, new Vector3(0.6f), Quaternion.Identity, found, layerMask: ~(1 << 4)));
+        Assert.Same(crate.GetComponent<BoxCollider>(), found[0]);
+    }
 }

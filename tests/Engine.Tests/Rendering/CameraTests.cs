@@ -126,6 +126,40 @@ public class CameraTests
         Assert.Single(Camera.AllEnabled);
     }
 
+    // Looking down -Z with a 60 degree view, 100 m far; layer 3 drawn to 20 m, layer 5 not at all.
+    [Theory]
+    [InlineData(0f, 0f, -10f, 0.5f, 0, true)]     // straight ahead
+    [InlineData(0f, 0f, 10f, 0.5f, 0, false)]     // behind
+    [InlineData(30f, 0f, -10f, 1f, 0, false)]     // far out to the side
+    [InlineData(0f, 12f, -10f, 1f, 0, false)]     // above the top edge
+    [InlineData(10.8f, 0f, -10f, 1f, 0, true)]    // its centre past the side edge, its edge inside
+    [InlineData(0f, 0f, -150f, 1f, 0, false)]     // past the far clip
+    [InlineData(0f, 0f, -30f, 1f, 3, false)]      // past its layer's reach
+    [InlineData(0f, 0f, -15f, 1f, 3, true)]
+    [InlineData(0f, 0f, -10f, 1f, 5, false)]      // a layer the camera does not draw
+    public void A_camera_sees_a_sphere_in_its_view_volume_within_its_layers_reach(float x, float y, float z, float radius, int layer, bool seen)
+    {
+        using var e = new TestEngine();
+        var cam = MakeCamera(settings: new Camera { FarClip = 100f, CullingMask = ~(1 << 5) });
+        cam.LayerCullDistances[3] = 20f;
+        Assert.Equal(seen, cam.Sees(new Vector3(x, y, z), radius, layer));
+    }
+
+    [Fact]
+    public void Only_enabled_cameras_count_as_seeing()
+    {
+        using var e = new TestEngine();
+        MakeCamera("Ahead");
+        var back = MakeCamera("Back");
+        back.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        back.Enabled = false;
+        var behind = new Vector3(0f, 0f, 10f);
+        Assert.False(Camera.AnySees(e.Runtime, behind, 0.5f, 0));
+        Assert.True(Camera.AnySees(e.Runtime, -behind, 0.5f, 0));
+        back.Enabled = true;
+        Assert.True(Camera.AnySees(e.Runtime, behind, 0.5f, 0));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 0.05f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 }

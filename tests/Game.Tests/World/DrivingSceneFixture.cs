@@ -84,6 +84,13 @@ public sealed class DrivingSceneFixture : IDisposable
         return p with { Y = car.Transform.Position.Y + 0.05f };
     }
 
+    /// <summary>The town's prop of a model (a fence section, a cone: a free body) standing nearest a point on the ground.</summary>
+    public Rigidbody PropNear(string model, Vector3 near) =>
+        Runtime.FindObject("Cidade")!.Transform.Children.Select(c => c.Owner)
+            .Where(o => o.Name == model && o.GetComponent<Rigidbody>() != null)
+            .OrderBy(o => Vector3.Distance(o.Transform.Position with { Y = 0f }, near with { Y = 0f }))
+            .First().GetComponent<Rigidbody>()!;
+
     public void PlaceCharacter(Vector3 at)
     {
         Character.GetComponent<Rigidbody>()!.Position = at;

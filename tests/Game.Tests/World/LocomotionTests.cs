@@ -74,4 +74,25 @@ public class LocomotionTests
         e.Frames(180);
         Assert.InRange(body.Owner.Transform.Position.Z, -2.6f, -2.3f); // capsule radius off the wall's face
     }
+
+    [Theory]
+    [InlineData(0.1f, true)]    // a kerb
+    [InlineData(0.2f, true)]    // a fence section lying flat
+    [InlineData(0.32f, true)]
+    [InlineData(0.5f, false)]   // a bench seat is climbed on, not stepped onto
+    public void Walking_into_a_ledge_steps_onto_low_ones_only(float height, bool stepsOn)
+    {
+        using var e = new WorldEngine();
+        Ground();
+        // A block 1.2 m deep across the way, 2 m ahead (forward is -Z).
+        var ledge = new SceneObject("Degrau");
+        ledge.Transform.Position = new Vector3(0f, height * 0.5f, -2.6f);
+        ledge.AddComponent(new BoxCollider { Size = new Vector3(6f, height, 1.2f) });
+        var (_, body, _) = LocomotionTests.Walker(new Vector3(0f, 0.01f, 0f));
+        e.Runtime.Input.SetScriptAxis(InputState.Vertical, 1f);
+        e.Frames(150);
+        var z = body.Owner.Transform.Position.Z;
+        if (stepsOn) Assert.True(z < -4f, $"stopped at z = {z} before a {height} m ledge");
+        else Assert.InRange(z, -2.1f, -1.6f); // the capsule's radius off the ledge's face
+    }
 }

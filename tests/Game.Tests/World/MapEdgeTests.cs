@@ -83,6 +83,46 @@ public class MapEdgeTests
         Assert.True(Vector3.Transform(Vector3.UnitY, body.Owner.Transform.Rotation).Y > 0.98f);
     }
 
+    // Props of the garage yard by where they stand; the road nearest the yard is the piece at (-80, 0) just
+    // outside its gate, where the player stands, looking away from the yard.
+    [Theory]
+    [InlineData("Fence", -98f, 25.5f, -110f, -20f, 20f)]          // fallen through the yard's ground
+    [InlineData("Traffic cone", -108.5f, -4.5f, -105f, -20f, -5f)]
+    [InlineData("Tyre stack", -123f, -1f, -230f, 0.5f, 0f)]       // beyond the west edge
+    public void A_prop_that_leaves_the_map_is_not_put_on_the_road_but_later_back_in_its_own_place(
+        string model, float homeX, float homeZ, float x, float y, float z)
+    {
+        using var s = new DrivingSceneFixture();
+        var home = new Vector3(homeX, 0f, homeZ);
+        var prop = s.PropNear(model, home);
+        var player = new Vector3(-80f, 0.06f, 0f);
+        s.PlaceCharacter(player);
+        s.Frames(2);
+        prop.Position = new Vector3(x, y, z);
+        prop.Velocity = new Vector3(0f, -30f, 5f);
+
+        for (var i = 0; i < 120; i++)
+        {
+            Camera.Main!.Transform.Rotation = Heading.Rotation(10f, 90f);
+            s.Frames(1);
+            var p = prop.Owner.Transform.Position;
+            Assert.False(OnARoad(p) && p.Y > -1f, $"frame {i}: {model} put on the road at {p}");
+            Assert.True(Vector3.Distance(p, s.Character.Transform.Position) > 5f, $"frame {i}: {model} at {p}, by the player");
+        }
+        Assert.DoesNotContain(s.Game.LogLines, l => l.StartsWith(model + " saiu do mapa: de volta à rua", StringComparison.Ordinal));
+
+        // Its place is out of the player's sight: after a while the prop stands there again, at rest.
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            Camera.Main!.Transform.Rotation = Heading.Rotation(10f, 90f);
+            s.Frames(1);
+        }
+        var back = prop.Owner.Transform.Position;
+        Assert.True(Vector3.Distance(back with { Y = 0f }, home) < 0.15f && back.Y < 0.2f, $"{model} at {back}, its place {home}");
+        Assert.True(Vector3.Transform(Vector3.UnitY, prop.Owner.Transform.Rotation).Y > 0.99f);
+        Assert.True(prop.Velocity.Length() < 0.05f);
+    }
+
     // Road pieces are 10 to 20 m long and 10 m wide; the map's roads run along x = 0, +-60 and z = 0, +-40.
     private static bool OnARoad(Vector3 p)
     {

@@ -69,6 +69,25 @@ public class StreetFurnitureTests
         Assert.True(piece.IsSleeping, $"{prop} is still awake at {piece.Owner.Transform.Position}");
     }
 
+    // A knocked-over section flung up comes down fast, flat, on edge or slanting; as thin as it is, it lands on the grass.
+    [Theory]
+    [InlineData(8f, 0f)]
+    [InlineData(8f, 30f)]
+    [InlineData(8f, 90f)]
+    [InlineData(14f, 30f)]
+    [InlineData(14f, 90f)]
+    public void A_fence_section_falling_fast_onto_the_grass_lands_on_it(float speed, float tilt)
+    {
+        using var s = new DrivingSceneFixture();
+        var fence = Prop(s, "Fence");
+        fence.Position = new Vector3(-160f, 1.5f, 40f);
+        fence.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathUtil.Deg2Rad);
+        fence.Velocity = new Vector3(1f, -speed, 0f);
+        s.Frames(60);
+        Assert.True(fence.Position.Y > -0.05f, $"the fence went through the ground to {fence.Position}");
+        Assert.DoesNotContain(s.Game.LogLines, l => l.StartsWith("Fence saiu do mapa", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(86.5f, -20f, 0f)]   // a street lamp by the workshop, driving north
     [InlineData(-90f, 22f, 180f)]   // a palm by the platform, driving south

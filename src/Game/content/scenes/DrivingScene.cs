@@ -118,6 +118,12 @@ public sealed class DrivingScene : SceneDefinition
         var player = DrivingCharacter.Build(runtime, ContentDirectory, start.Position, MathUtil.FromEulerDegrees(start.Rotation));
         spawner.walker = player.Transform;
 
+        // Knocked-over props stand in their places again once nobody has seen them for a while.
+        new SceneObject("PropKeeper").AddComponent(new PropKeeper
+        {
+            props = town.GetComponentsInChildren<LooseProp>().ToArray(), player = player.Transform,
+        });
+
         // On foot: the orbit rig behind the character, looking a little down.
         var pivot = new SceneObject("ThirdCam");
         pivot.Transform.SetPositionAndRotation(player.Transform.Position + new Vector3(0f, 1.6f, 0f),

@@ -122,7 +122,7 @@ public sealed class TownBuilder
         t = ModelLoader.Load(_runtime, MapLayout.ModelFile(_modelsFolder, model));
         switch (collide)
         {
-            case MapCollision.Box: AddBox(t.Root); break;
+            case MapCollision.Box: AddBox(t.Root, reachDown: mass <= 0f); break;
             case MapCollision.Parts: AddParts(t.Root); break;
         }
         if (surface is { } sf)
@@ -135,14 +135,42 @@ public sealed class TownBuilder
             // Not interpolated: drawn at its physics pose, a resting prop is never written again. Out of the
             // static batches, it draws as one mesh per material.
             t.Root.AddComponent(new Rigidbody { Mass = mass, Drag = 0.2f, AngularDrag = 1f });
+            // Knocked over, it goes back to its place once nobody sees.
+            if (DrawnBounds(t.Root) is { } drawn)
+                t.Root.AddComponent(new LooseProp { localCentre = drawn.Center, halfSize = drawn.Extents });
             PartJoiner.CombineParts(t.Root, Array.Empty<Transform>());
         }
         _templates[key] = t;
         return t;
     }
 
-    /// <summary>One box round every part of the model, in the root's frame.</summary>
-    private static void AddBox(SceneObject root)
+    /// <summary>
+    /// One box round every part of the model, in the root's frame. <paramref name="reachDown"/>: a standing
+    /// piece that lies on the ground thinner than <see cref="GroundDepth"/> (the ground, a pad) reaches that far
+    /// down from its top, so that a thin prop landing fast or pressed into it (a fence section flung up by a car,
+    /// or shoved along under a walker) does not pass through.
+    /// </summary>
+    private static void AddBox(SceneObject root, bool reachDown)
+    {
+        if (DrawnBounds(root) is not { } box) return;
+        var size = Vector3.Max(box.Size, new Vector3(0.02f));
+        var centre = box.Center;
+        if (reachDown && box.Min.Y <= GroundLevel && size.Y < GroundDepth)
+        {
+            var top = centre.Y + size.Y * 0.5f;
+            size.Y = GroundDepth;
+            centre.Y = top - GroundDepth * 0.5f;
+        }
+        root.AddComponent(new BoxCollider { Size = size, Center = centre });
+    }
+
+    /// <summary>A box at most this high above its piece's base lies on the ground.</summary>
+    public const float GroundLevel = 0.05f;
+    /// <summary>How deep the ground's and pads' colliders reach below their tops.</summary>
+    public const float GroundDepth = 1f;
+
+    /// <summary>The box round every part the model draws, in the root's frame; null for a model that draws nothing.</summary>
+    private static Bounds? DrawnBounds(SceneObject root)
     {
         Bounds? all = null;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
@@ -151,8 +179,7 @@ public sealed class TownBuilder
             var b = r.Mesh.Bounds.Transformed(r.Transform.WorldMatrix);
             all = all?.Encapsulate(b) ?? b;
         }
-        if (all is not { } box) return;
-        root.AddComponent(new BoxCollider { Size = Vector3.Max(box.Size, new Vector3(0.02f)), Center = box.Center });
+        return all;
     }
 
     /// <summary>A collider per part, shaped like it; ramps get a plank along their slope.</summary>

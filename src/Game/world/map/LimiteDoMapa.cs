@@ -7,6 +7,8 @@ namespace Game.World;
 /// <summary>
 /// The last guard of the town's edge: anything moving that ends up below the ground or outside the map (the
 /// walls round the town should stop it) is put back upright and at rest on the nearest road, with a log line.
+/// A loose prop (a fence, a cone) is not: it belongs in its own place, not on the road in someone's way, so it
+/// is held still where it got to until the <see cref="PropKeeper"/> puts it back there.
 /// </summary>
 public sealed class LimiteDoMapa : Component
 {
@@ -28,6 +30,12 @@ public sealed class LimiteDoMapa : Component
             var body = bodies[i];
             // Asleep, a body is where it came to rest: only moving ones can leave.
             if (body.IsKinematic || body.IsSleeping || !Outside(body.Position)) continue;
+            if (body.Owner.GetComponent<LooseProp>() is { } prop)
+            {
+                prop.Hold();
+                Log.Write($"{body.Owner.Name} saiu do mapa: volta ao seu lugar");
+                return;
+            }
             BringBack(body);
             // Moving a body back changes nothing in the list; one a step keeps the log readable anyway.
             return;

@@ -8,7 +8,9 @@ namespace Game.World;
 /// speed along the character's forward, so the walk collides with cars, walls and doors. Gravity keeps
 /// the vertical speed. The speed changes by at most what a person's legs manage, so walking into something
 /// pushes it like a person does (a parked car hardly moves, a cone does); on ground steeper than
-/// <see cref="MaxSlope"/> the feet find no hold: the character slides down and cannot walk up.
+/// <see cref="MaxSlope"/> the feet find no hold: the character slides down and cannot walk up. A ledge no higher
+/// than <see cref="stepHeight"/> (a kerb, a fence lying flat) is stepped onto rather than walked into: a capsule
+/// alone would stop at it, or shove it along.
 /// </summary>
 public sealed class LocomotionTrack : Component, IAnimationTrack
 {
@@ -24,6 +26,8 @@ public sealed class LocomotionTrack : Component, IAnimationTrack
     public float radius = 0.3f;
     /// <summary>Degrees; steeper ground gives no footing.</summary>
     public float MaxSlope = 45f;
+    /// <summary>Metres: the highest ledge the feet step onto.</summary>
+    public float stepHeight = 0.35f;
     public Rigidbody? body;
 
     // Looks for the ground from the middle of the capsule's lower sphere, far enough to reach a steep slope under it.
@@ -47,6 +51,11 @@ public sealed class LocomotionTrack : Component, IAnimationTrack
             if (up > 0f) walk += downhill * up;
             var sliding = Vector3.Dot(current, downhill);
             if (sliding > 0f) walk += downhill * sliding;
+        }
+        if (speed > 0.01f && Vector3.Dot(current, forward) > -0.1f && LedgeAhead(forward, out var rise))
+        {
+            // Onto the ledge at once, keeping the speed: the feet would have lifted over it within the stride.
+            body.Position += new Vector3(0f, rise + StepClearance, 0f);
         }
         var change = walk - current;
         var most = (speed > 0.01f && PushingABody(forward) ? pushAcceleration : maxAcceleration) * dt;
@@ -74,6 +83,36 @@ public sealed class LocomotionTrack : Component, IAnimationTrack
                 return true;
         }
         return false;
+    }
+
+    // The ledge is looked for at the ankles, its top this far past its edge, and the feet land this far above it.
+    private const float AnkleHeight = 0.05f;
+    private const float StepReach = 0.15f;
+    private const float TopDepth = 0.12f;
+    private const float StepClearance = 0.01f;
+    private const float LowestStep = 0.03f;
+
+    /// <summary>
+    /// Whether right ahead of the feet there is a ledge to step onto: a steep face at the ankles, nothing in the
+    /// way at the step's height, and a top no higher than <see cref="stepHeight"/> that gives footing. How far up its top is.
+    /// </summary>
+    private bool LedgeAhead(Vector3 forward, out float rise)
+    {
+        rise = 0f;
+        if (Runtime.GetService<PhysicsWorld>() is not { } world || body == null) return false;
+        var feet = body.Position;
+        var reach = radius + StepReach;
+        var footing = MathF.Cos(MaxSlope * MathUtil.Deg2Rad);
+        if (!world.RayCast(feet + new Vector3(0f, AnkleHeight, 0f), forward, out var face, reach, ignore: body) ||
+            face.Normal.Y >= footing)
+            return false;
+        var over = feet + new Vector3(0f, stepHeight + StepClearance, 0f);
+        if (world.RayCast(over, forward, out _, face.Distance + TopDepth, ignore: body)) return false;
+        var above = over + forward * (face.Distance + TopDepth);
+        if (!world.RayCast(above, -Vector3.UnitY, out var top, stepHeight + StepClearance, ignore: body) || top.Normal.Y < footing)
+            return false;
+        rise = top.Point.Y - feet.Y;
+        return rise >= LowestStep && rise <= stepHeight;
     }
 
     /// <summary>Whether the character stands on ground too steep to hold it; the slope's horizontal way down.</summary>
