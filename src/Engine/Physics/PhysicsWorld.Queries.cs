@@ -204,6 +204,8 @@ public sealed partial class PhysicsWorld
     internal static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    internal bool MeetsAnyLayer(ColliderState c) => _layerMatrix[LayerOf(c)] != 0;
+
     internal bool ShouldInteract(ColliderState a, ColliderState b) =>
         (_layerMatrix[LayerOf(a)] & (1u << LayerOf(b))) != 0 &&
         (_ignoredColliders.Count == 0 || !_ignoredColliders.Contains(PairKey(a.Id, b.Id)));

@@ -50,7 +50,8 @@ internal sealed class TriggerTracker
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger && c.Shape != null) Detect(c);
+            // A trigger on a layer that meets no layer has nothing to find (a volume only casts look for).
+            if (c.IsTrigger && c.Shape != null && _owner.MeetsAnyLayer(c)) Detect(c);
         }
 
         _events.Clear();

@@ -7,7 +7,8 @@ namespace Engine;
 /// space already), whole or the run of its triangles from <see cref="FirstIndex"/> (<see cref="IndexCount"/> 0: all).
 /// </summary>
 internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float DistanceSquared,
-    MeshRenderer? Renderer = null, StaticBatch? Batch = null, int FirstIndex = 0, int IndexCount = 0, bool FirstRun = true, int RunVertices = 0)
+    MeshRenderer? Renderer = null, StaticBatch? Batch = null, int FirstIndex = 0, int IndexCount = 0, bool FirstRun = true, int RunVertices = 0,
+    float Opacity = 1f)
 {
     /// <summary>Vertices this draw sends through the vertex stage.</summary>
     public int Vertices => IndexCount == 0 ? Mesh.VertexCount : RunVertices;

@@ -34,6 +34,18 @@ public sealed class MeshRenderer : Component, ISlotted
         set => Track(ref _visible, value);
     }
 
+    private float _opacity = 1f;
+
+    /// <summary>
+    /// How much of the whole renderer shows, 0 to 1, on top of its material's own alpha: below 1 it is drawn
+    /// see-through, with the glass (a body faded out of the way of a camera). Colours joined into the mesh fade too.
+    /// </summary>
+    public float Opacity
+    {
+        get => _opacity;
+        set => Track(ref _opacity, Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f));
+    }
+
     /// <summary>The object's layer; cameras draw it when their culling mask has this bit.</summary>
     public int Layer => Owner.Layer;
 
@@ -92,7 +104,7 @@ public sealed class MeshRenderer : Component, ISlotted
     /// <summary>
     /// Whether a static batch (<see cref="StaticBatching.Combine"/>) draws this renderer's mesh instead of
     /// the renderer itself. It ends by itself when the renderer moves, changes mesh, material or layer,
-    /// is hidden, disabled or destroyed; the renderer then draws on its own again.
+    /// is hidden, faded, disabled or destroyed; the renderer then draws on its own again.
     /// </summary>
     public bool IsBatched => BatchedBy != null;
 

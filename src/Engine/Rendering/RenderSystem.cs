@@ -200,8 +200,9 @@ public sealed partial class RenderSystem : IRenderStage, IDisposable
             var reach = cam.LayerFar(r.Owner.Layer, plan.Far) + radius;
             if (d2 > reach * reach || !frustum.Intersects(centre, radius)) continue;
             var material = r.SharedMaterial ?? DefaultMaterial;
-            var item = new DrawItem(mesh, material, world, d2, r);
-            if (material.IsTransparent) plan.Transparent.Add(item);
+            var opacity = r.Opacity;
+            var item = new DrawItem(mesh, material, world, d2, r, Opacity: opacity);
+            if (material.IsTransparent || opacity < 1f) plan.Transparent.Add(item);
             else plan.Opaque.Add(item);
         }
         var sets = _registry.BatchSets;

@@ -212,6 +212,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_zone_on_a_layer_that_meets_no_layer_reports_leave_then_nothing_until_its_layer_meets_one_again()
+    {
+        using var e = new TestEngine();
+        var (world, zone, ball, zoneLog, ballLog) = ZoneAndBall(e);
+        zone.Owner.Layer = 7;
+        ball.Transform.Position = Vector3.Zero;
+        world.Steps(1);
+        for (var layer = 0; layer < 32; layer++) world.SetLayerCollision(7, layer, false);
+        world.Steps(3);
+        Assert.Equal(["enter ball", "leave ball"], zoneLog.Calls);
+        Assert.Equal(["enter zone", "leave zone"], ballLog.Calls);
+        world.SetLayerCollision(7, 0, true);
+        world.Steps(1);
+        Assert.Equal(["enter ball", "leave ball", "enter ball"], zoneLog.Calls);
+    }
+
+    [Fact]
     public void A_failing_callback_ends_only_itself()
     {
         using var e = new TestEngine();

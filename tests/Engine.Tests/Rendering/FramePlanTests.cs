@@ -99,6 +99,25 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void A_faded_renderer_is_drawn_with_the_glass_and_one_faded_out_not_at_all()
+    {
+        using var e = new TestEngine();
+        var rs = e.Runtime.InstallRendering();
+        Cam("Main", new Camera());
+        var glass = Box("Glass", new Vector3(0f, 0f, -20f), material: Material.Glass(new Color4(1f, 1f, 1f, 0.3f)));
+        var ghost = Box("Ghost", new Vector3(0f, 0f, -3f));
+        var wall = Box("Wall", new Vector3(0f, 0f, -25f));
+        ghost.Opacity = 0.4f;
+        Assert.Equal(new[] { wall, glass, ghost }, rs.PlanFrame().Single().VisibleRenderers);
+        ghost.Opacity = 1f;
+        Assert.Equal(new[] { ghost, wall, glass }, rs.PlanFrame().Single().VisibleRenderers);
+        ghost.Opacity = -2f;
+        Assert.Equal(0f, ghost.Opacity);
+        ghost.Opacity = float.NaN;
+        Assert.Equal(1f, ghost.Opacity);
+    }
+
+    [Fact]
     public void Installing_twice_gives_the_same_renderer_and_headless_frames_touch_no_GPU()
     {
         using var e = new TestEngine();

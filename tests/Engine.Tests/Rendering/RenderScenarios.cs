@@ -183,6 +183,42 @@ internal static class RenderScenarios
         return 0;
     }
 
+    [WindowedScenario("render-faded")]
+    public static int Faded(string outDir)
+    {
+        using var e = new WindowedEngine();
+        var scene = TestScene.Build();
+        // A model whose parts are joined into one mesh, their colours in its vertices (as cars and the character are).
+        var joined = new SceneObject("Joined");
+        joined.Transform.Position = new Vector3(-2f, 0f, -3f);
+        foreach (var (name, y) in new[] { ("Lower", 0.5f), ("Upper", 1.5f) })
+        {
+            var part = joined.CreateChild(name);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            part.AddComponent(new MeshRenderer(Mesh.Box(1f, 1f, 1f), Material.Lit(new Color4(0.95f, 0.1f, 0.85f), name)));
+        }
+        PartJoiner.CombineParts(joined, Array.Empty<Transform>());
+        var red = scene.RedBox.GetComponent<MeshRenderer>()!;
+        var purple = joined.GetComponentsInChildren<MeshRenderer>().Single(r => r.Enabled);
+        var redAt = scene.Main.WorldToScreenPoint(new Vector3(0f, 1f, 0f));
+        var purpleAt = scene.Main.WorldToScreenPoint(new Vector3(-2f, 1.5f, -3f));
+        float Redness(Color4 c) => c.R - MathF.Max(c.G, c.B);
+        float Purpleness(Color4 c) => MathF.Min(c.R, c.B) - c.G;
+        e.Frames(2);
+        using (var whole = new Picture(e.Shot(Path.Combine(outDir, "whole.png"))))
+        {
+            TestProgram.Report("whole.redness", Redness(whole.Mean(redAt, 2)));
+            TestProgram.Report("whole.purpleness", Purpleness(whole.Mean(purpleAt, 2)));
+        }
+        red.Opacity = 0.25f;
+        purple.Opacity = 0.25f;
+        e.Frames(2);
+        using var faded = new Picture(e.Shot(Path.Combine(outDir, "faded.png")));
+        TestProgram.Report("faded.redness", Redness(faded.Mean(redAt, 2)));
+        TestProgram.Report("faded.purpleness", Purpleness(faded.Mean(purpleAt, 2)));
+        return 0;
+    }
+
     [WindowedScenario("render-sky")]
     public static int Sky(string outDir)
     {

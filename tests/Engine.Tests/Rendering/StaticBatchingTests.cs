@@ -203,6 +203,7 @@ public class StaticBatchingTests
     [InlineData("inactive")]
     [InlineData("filtered")]
     [InlineData("glass when asked")]
+    [InlineData("faded")]
     public void Moving_per_instance_hidden_and_filtered_renderers_are_left_alone(string kind)
     {
         using var e = new TestEngine();
@@ -259,6 +260,10 @@ public class StaticBatchingTests
             case "glass when asked":
                 odd = Part(root, "Window", Mesh.Box(1f, 1f, 0.1f), Material.Glass(new Color4(1f, 1f, 1f, 0.4f)), Vector3.Zero);
                 options = new StaticBatchOptions { IncludeTransparent = false };
+                break;
+            case "faded":
+                odd = Part(root, "Ghost", Mesh.Box(1f, 1f, 1f), stone, Vector3.Zero);
+                odd.Opacity = 0.5f;
                 break;
             default: throw new ArgumentException(kind);
         }
@@ -424,6 +429,7 @@ public class StaticBatchingTests
     [InlineData("new material")]
     [InlineData("own material")]
     [InlineData("new layer")]
+    [InlineData("faded")]
     public void A_renderer_that_changes_leaves_its_batch_and_draws_alone(string change)
     {
         using var e = new TestEngine();
@@ -450,6 +456,7 @@ public class StaticBatchingTests
             case "new material": changed.SharedMaterial = Material.Lit(Color4.White); break;
             case "own material": changed.Material.Color = new Color4(1f, 0f, 0f); break;
             case "new layer": changed.Owner.Layer = 3; break;
+            case "faded": changed.Opacity = 0.4f; break;
             default: throw new ArgumentException(change);
         }
 

@@ -49,6 +49,18 @@ public class WindowedRenderingTests
         Assert.True(r.Float("mirror.magenta") > 0.1f, "a reflective ball mirrors the global Reflection texture");
     }
 
+    [WindowedFact]
+    public void A_faded_renderer_lets_what_is_behind_it_show_through_joined_parts_too()
+    {
+        var r = Run("render-faded");
+        foreach (var colour in new[] { "redness", "purpleness" })
+        {
+            Assert.True(r.Float($"whole.{colour}") > 0.4f, $"the whole body shows its colour ({r[$"whole.{colour}"]})");
+            Assert.True(r.Float($"faded.{colour}") < r.Float($"whole.{colour}") * 0.5f,
+                $"faded to a quarter it still shows {r[$"faded.{colour}"]} of {r[$"whole.{colour}"]}");
+        }
+    }
+
     private static float[] Rgb(WindowedResult r, string key) =>
         r[key].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 

@@ -188,6 +188,52 @@ public class ThirdCamTests
     }
 
     [Fact]
+    public void A_pivot_left_inside_a_car_beside_the_character_still_keeps_the_camera_out_of_it()
+    {
+        using var e = new WorldEngine();
+        e.Runtime.InstallPhysics();
+        Slab("Chao", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var character = StandingCharacter(Vector3.Zero);
+        // A van's side against the character's left, taller than the pivot; the camera looks along -Z.
+        var van = new SceneObject("Furgao");
+        van.Transform.Position = new Vector3(-1.31f, 1.1f, 0f);
+        van.AddComponent(new BoxCollider { Size = new Vector3(2f, 2.2f, 5f) });
+        van.AddComponent(new Rigidbody { Mass = 2000f, IsKinematic = true });
+        var rig = Rig(new Vector3(-0.7f, 1.6f, 0f), character, new Vector3(0.35f, 1.6f, 4.4f));
+        // One glide of a quarter of the way leaves the pivot still in the van's side.
+        e.Frames(1);
+        Assert.True(rig.Transform.Position.X < -0.31f);
+        var eye = rig.child!.Position;
+        Assert.True(eye.X > -0.31f + rig.clearance - 0.02f, $"camera at {eye}, in the van");
+        Assert.True(eye.Z > 4f, $"camera at {eye}, pulled in though nothing is behind");
+    }
+
+    [Fact]
+    public void A_tree_top_stops_the_camera_and_nothing_else()
+    {
+        using var e = new WorldEngine();
+        var world = e.Runtime.InstallPhysics();
+        GameLayers.Separate(world);
+        Slab("Chao", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var character = StandingCharacter(Vector3.Zero);
+        var crown = new SceneObject("Copa") { Layer = GameLayers.ViewBlockers };
+        crown.Transform.Position = new Vector3(0f, 4.4f, 2f);
+        crown.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+        var rig = Rig(new Vector3(0f, 1.6f, 0f), character, new Vector3(0.35f, 1.6f, 4.4f));
+        rig.YRotation = ThirdCam.MaxPitch; // looking down from high up behind: through the crown
+        e.Frames(10);
+        var eye = rig.child!.Position;
+        Assert.True(Vector3.Distance(eye, crown.Transform.Position) >= 2f + rig.clearance - 0.02f, $"camera at {eye}, in the crown");
+        Assert.True(eye.Y > 2f, $"camera at {eye}, pulled further in than the crown asks");
+
+        // What walks, drives and looks for the ground goes through it.
+        Assert.True(world.RayCast(new Vector3(0f, 10f, 2f), -Vector3.UnitY, out var ground));
+        Assert.Equal("Chao", ground.Collider.Owner.Name);
+        Assert.False(world.CheckBox(crown.Transform.Position, new Vector3(0.5f), Quaternion.Identity));
+        Assert.False(world.SphereCast(new Vector3(0f, 4.4f, 10f), 0.3f, -Vector3.UnitZ, out _, 20f));
+    }
+
+    [Fact]
     public void The_minimap_camera_copies_its_reference_and_stays_put_without_one()
     {
         using var e = new WorldEngine();

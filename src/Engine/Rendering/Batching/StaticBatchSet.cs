@@ -144,7 +144,7 @@ public sealed class StaticBatchSet
     private bool Changed(in BatchSource s)
     {
         var r = s.Renderer;
-        return !ReferenceEquals(r.BatchedBy, this) || !r.IsRegistered || !r.Visible || !ReferenceEquals(r.Mesh, s.Mesh) ||
+        return !ReferenceEquals(r.BatchedBy, this) || !r.IsRegistered || !r.Visible || r.Opacity < 1f || !ReferenceEquals(r.Mesh, s.Mesh) ||
                !ReferenceEquals(r.SharedMaterial, s.Shared) || r.Owner.Layer != s.Layer || r.Transform.Version != s.Version;
     }
 

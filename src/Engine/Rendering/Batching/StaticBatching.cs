@@ -15,7 +15,7 @@ public static class StaticBatching
     /// stay, with their objects and colliders, but are no longer drawn while their batch draws them.
     /// Call it once the scene is built and its moving parts are set up; called while a scene is being built
     /// (a lifecycle batch is open), it fills the returned set when the build's components have been created. Left alone: inactive, disabled or
-    /// hidden renderers, those already batched, renderers with a material of their own or a per-instance
+    /// hidden or faded renderers, those already batched, renderers with a material of their own or a per-instance
     /// model material (paint), sky materials, glass unless <see cref="StaticBatchOptions.IncludeTransparent"/>,
     /// anything under a rigid body or an animator (they move), and what the filter turns down. A renderer
     /// that moves or changes later leaves its batch by itself.
@@ -61,7 +61,7 @@ public static class StaticBatching
 
     private static bool Batchable(MeshRenderer r, StaticBatchOptions options)
     {
-        if (!r.IsRegistered || !r.Visible || r.Mesh == null || r.IsBatched || r.HasOwnMaterial) return false;
+        if (!r.IsRegistered || !r.Visible || r.Opacity < 1f || r.Mesh == null || r.IsBatched || r.HasOwnMaterial) return false;
         var material = r.SharedMaterial;
         if (material != null)
         {

@@ -138,7 +138,7 @@ internal sealed unsafe class GpuContext : IDisposable
     }
 
     public void DrawSurface(Mesh mesh, Material material, in Matrix4x4 world, bool specular, uint reflection,
-        int firstIndex = 0, int indexCount = 0)
+        int firstIndex = 0, int indexCount = 0, float opacity = 1f)
     {
         ref readonly var m = ref material.DrawState;
         var useMap = reflection > 0;
@@ -146,6 +146,7 @@ internal sealed unsafe class GpuContext : IDisposable
         if ((program.Features & SurfaceFeatures.Textured) != 0) BindTexture(0, m.MainTexture!.NativeId);
         if ((program.Features & SurfaceFeatures.ReflectionMap) != 0) BindTexture(1, reflection);
         program.SetMaterial(m, specular);
+        program.SetOpacity(opacity);
         program.SetTransform(world, _viewProjection);
         MeshFor(mesh).Draw(firstIndex, indexCount);
     }

@@ -121,6 +121,7 @@ internal static class ShaderSources
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
+        uniform float opacity;
         out vec4 finalColor;
 
         #if defined(REFLECTION) && !defined(REFLECTION_MAP)
@@ -183,7 +184,7 @@ internal static class ShaderSources
             float f = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
             color = mix(color, fogColor, f * (2.0 - f));
         #endif
-            finalColor = vec4(color, alpha);
+            finalColor = vec4(color, alpha * opacity);
         #endif
         }
         """;

@@ -35,7 +35,7 @@ internal sealed unsafe class SurfaceProgram
     public readonly SurfaceFeatures Features;
     public readonly bool Valid;
     private readonly int _mvp, _model, _normal, _tiling, _viewPos, _lightDir, _lightColor, _ambientSky, _ambientGround,
-        _color, _emission, _specular, _reflectivity, _fogColor, _fogRange, _skyZenith, _skyHorizon, _skyGround;
+        _color, _emission, _specular, _reflectivity, _fogColor, _fogRange, _skyZenith, _skyHorizon, _skyGround, _opacity;
 
     /// <summary>Which frame uniforms (<see cref="GpuContext.BeginView"/>) this program has.</summary>
     public int ViewStamp = -1;
@@ -44,6 +44,7 @@ internal sealed unsafe class SurfaceProgram
     private Vector2 _lastSpecular = new(float.NaN);
     private Vector2 _lastTiling = new(float.NaN);
     private float _lastReflectivity = float.NaN;
+    private float _lastOpacity = float.NaN;
 
     public SurfaceProgram(SurfaceFeatures features, GameLog log)
     {
@@ -59,6 +60,7 @@ internal sealed unsafe class SurfaceProgram
         _color = L("colDiffuse"); _emission = L("emission"); _specular = L("specular"); _reflectivity = L("reflectivity");
         _fogColor = L("fogColor"); _fogRange = L("fogRange");
         _skyZenith = L("skyZenith"); _skyHorizon = L("skyHorizon"); _skyGround = L("skyGround");
+        _opacity = L("opacity");
         RL.Rlgl.EnableShader(Shader.Id);
         SetSampler(L("texture0"), 0);
         SetSampler(L("reflectionMap"), 1);
@@ -98,6 +100,14 @@ internal sealed unsafe class SurfaceProgram
             Set(_reflectivity, m.Reflectivity);
             _lastReflectivity = m.Reflectivity;
         }
+    }
+
+    /// <summary>How much of a whole renderer shows (a faded one), over what its material gives.</summary>
+    public void SetOpacity(float opacity)
+    {
+        if (opacity == _lastOpacity) return;
+        Set(_opacity, opacity);
+        _lastOpacity = opacity;
     }
 
     /// <summary>A blob shadow's opacity.</summary>

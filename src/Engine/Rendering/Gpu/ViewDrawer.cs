@@ -88,7 +88,7 @@ internal readonly struct ViewDrawer
             for (var i = 0; i < transparent.Count; i++)
             {
                 var item = transparent[i];
-                _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection, item.FirstIndex, item.IndexCount);
+                _gpu.DrawSurface(item.Mesh, item.Material, item.World, env.Specular, _reflection, item.FirstIndex, item.IndexCount, item.Opacity);
             }
         }
         _gpu.EndView();

@@ -86,7 +86,7 @@ public sealed class DrivingScene : SceneDefinition
         var moving = new List<Transform> { door.anim!.Transform, spawner.Transform };
         // The props cars knock over are bodies of their own.
         moving.AddRange(town.Transform.Children.Where(c => c.Owner.GetComponent<Rigidbody>() != null));
-        runtime.InstallPhysics().SetLayerCollision(GameLayers.CarBody, GameLayers.Kerbs, false);
+        GameLayers.Separate(runtime.InstallPhysics());
         moving.AddRange(map.Trailers.Select(t => pieces[t.Name].Transform));
         if (pieces.TryGetValue(WorkshopName, out var workshop)) moving.Add(workshop.Transform);
         StaticBatching.Combine(town, new StaticBatchOptions
@@ -133,6 +133,8 @@ public sealed class DrivingScene : SceneDefinition
         {
             target = player.Transform, offset = new Vector3(0.35f, 1.6f, 4.4f), YRotation = 12f,
         });
+        // Pulled in close by a wall or a car behind, the camera sees through the character rather than into it.
+        player.Owner.AddComponent(new CloseUpFade { eye = walkEye.Transform });
 
         // Driving: the kit's chase camera, off until a car is entered.
         var chase = VehicleCamera.Create("CarCamera");

@@ -15,6 +15,11 @@ public sealed class TownBuilder
     public const float ReachHeight = 2.2f;
     /// <summary>Parts smaller than this in every direction get no collider (trims, handles, lamps).</summary>
     public const float SmallestPart = 0.15f;
+    /// <summary>
+    /// Parts overhead thinner than this somewhere (fronds, lamp arms, roof slats) get no view blocker: a camera
+    /// passes through them in a frame or two and never rests inside.
+    /// </summary>
+    public const float ThinnestViewBlocker = 0.5f;
 
     private readonly Runtime _runtime;
     private readonly string _modelsFolder;
@@ -182,7 +187,7 @@ public sealed class TownBuilder
         return all;
     }
 
-    /// <summary>A collider per part, shaped like it; ramps get a plank along their slope.</summary>
+    /// <summary>A collider per part, shaped like it; ramps get a plank along their slope; parts overhead a view blocker.</summary>
     private static void AddParts(SceneObject root)
     {
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
@@ -190,12 +195,26 @@ public sealed class TownBuilder
             var mesh = r.Mesh;
             if (mesh == null) continue;
             var world = mesh.Bounds.Transformed(r.Transform.WorldMatrix);
-            if (world.Min.Y > ReachHeight) continue;
             var size = mesh.Bounds.Size * Vector3.Abs(r.Transform.LossyScale);
             if (size.X < SmallestPart && size.Y < SmallestPart && size.Z < SmallestPart) continue;
+            if (world.Min.Y > ReachHeight)
+            {
+                if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= ThinnestViewBlocker) AddViewBlocker(r.Owner, mesh);
+                continue;
+            }
             AddPartCollider(r.Owner, mesh);
             if (world.Size.Y <= KerbHeight && world.Min.Y < 0.05f) r.Owner.Layer = GameLayers.Kerbs;
         }
+    }
+
+    /// <summary>A part over everyone's head still keeps the on-foot camera out: a trigger of its shape that meets nothing.</summary>
+    private static void AddViewBlocker(SceneObject part, Mesh mesh)
+    {
+        var blocker = part.CreateChild("ViewBlocker");
+        AddPartCollider(blocker, mesh);
+        foreach (var c in blocker.GetComponentsInChildren<Collider>(includeInactive: true)) c.IsTrigger = true;
+        blocker.Layer = GameLayers.ViewBlockers;
+        foreach (var child in blocker.Transform.Children) child.Owner.Layer = GameLayers.ViewBlockers;
     }
 
     private static void AddPartCollider(SceneObject part, Mesh mesh)

@@ -15,6 +15,7 @@ public sealed class ThirdCam : Component
     public const float SnapDistance = 5f;
     public const float MinPitch = -55f, MaxPitch = 60f;
     public const float GlideRate = 15f;
+    private const float StartSkin = 0.05f;
 
     public Transform? target;
     public Transform? child;
@@ -33,8 +34,9 @@ public sealed class ThirdCam : Component
     /// <summary>Layers that push the camera in towards the pivot.</summary>
     public int obstacleMask = LayerMask.All;
 
-    private Transform? _bodyOf;
+    private Transform? _partsOf;
     private Rigidbody? _targetBody;
+    private CapsuleCollider? _targetCapsule;
 
     protected override void OnCreate()
     {
@@ -69,12 +71,16 @@ public sealed class ThirdCam : Component
         YRotation = Math.Clamp(YRotation - Input.GetAxis(axisY) * sensitivity, MinPitch, MaxPitch);
         var roll = Transform.EulerAngles.Z;
         Transform.Rotation = Heading.Rotation(YRotation, Heading.Of(Transform) + Input.GetAxis(axisX) * sensitivity, roll);
-        if (target != null && target.Owner.IsAlive && child != null) KeepClear(child);
+        if (target != null && target.Owner.IsAlive && child != null)
+        {
+            FindTargetParts();
+            KeepClear(child);
+        }
     }
 
     /// <summary>
-    /// Pulls the camera in along the line from the pivot, in front of the ground, walls and cars between them
-    /// (looking up from low down would otherwise put it under the ground).
+    /// Pulls the camera in along the line from the pivot, in front of the ground, walls, cars and tree tops
+    /// between them (looking up from low down would otherwise put it under the ground).
     /// </summary>
     private void KeepClear(Transform camera)
     {
@@ -83,20 +89,55 @@ public sealed class ThirdCam : Component
         var length = wanted.Length();
         if (length < 1e-3f) return;
         var pivot = Transform.Position;
+        var from = FreeStart(world, pivot);
         var direction = Transform.TransformDirection(wanted / length);
-        if (!world.SphereCast(pivot, clearance, direction, out var hit, length, obstacleMask, TargetBody())) return;
-        camera.LocalPosition = wanted * (hit.Distance / length);
+        var reach = ViewSweep.Reach(world, from, direction, length, clearance, obstacleMask, _targetBody);
+        if (from == pivot)
+        {
+            if (reach < length) camera.LocalPosition = wanted * (reach / length);
+        }
+        else camera.Position = from + direction * reach;
     }
 
-    // The character's own capsule is around the pivot: the sweep passes through it.
-    private Rigidbody? TargetBody()
+    /// <summary>
+    /// Where the sweep to the camera can start. The pivot glides a little behind the character and may stand in
+    /// a car's side or a tree top, where a sweep would stop at once; inside the character's own capsule nothing
+    /// else can be, so the way from there up to the pivot is swept first.
+    /// </summary>
+    private Vector3 FreeStart(PhysicsWorld world, Vector3 pivot)
     {
-        if (!ReferenceEquals(_bodyOf, target))
-        {
-            _bodyOf = target;
-            _targetBody = target?.Owner.GetComponent<Rigidbody>();
-        }
-        return _targetBody;
+        if (_targetCapsule is not { } capsule) return pivot;
+        var inside = NearestOnAxis(capsule, pivot);
+        var way = pivot - inside;
+        var gap = way.Length();
+        if (gap < 1e-4f) return pivot;
+        way /= gap;
+        var reach = ViewSweep.Reach(world, inside, way, gap, clearance, obstacleMask, _targetBody);
+        // Stopped a little short: a sphere that touches a face counts as already meeting it.
+        return reach < gap ? inside + way * MathF.Max(0f, reach - StartSkin) : pivot;
+    }
+
+    // The capsule's core, between the centres of its end spheres.
+    private static Vector3 NearestOnAxis(CapsuleCollider capsule, Vector3 point)
+    {
+        var along = capsule.Direction switch { CapsuleDirection.X => Vector3.UnitX, CapsuleDirection.Z => Vector3.UnitZ, _ => Vector3.UnitY };
+        var half = along * MathF.Max(0f, capsule.Height * 0.5f - capsule.Radius);
+        var t = capsule.Transform;
+        var a = t.TransformPoint(capsule.Center - half);
+        var b = t.TransformPoint(capsule.Center + half);
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-8f) return a;
+        return a + ab * MathUtil.Clamp01(Vector3.Dot(point - a, ab) / lengthSquared);
+    }
+
+    // The character's own body is around the pivot: the sweeps pass through it.
+    private void FindTargetParts()
+    {
+        if (ReferenceEquals(_partsOf, target)) return;
+        _partsOf = target;
+        _targetBody = target?.Owner.GetComponent<Rigidbody>();
+        _targetCapsule = target?.Owner.GetComponent<CapsuleCollider>();
     }
 
     private Vector3 Goal() => target!.Position + Vector3.UnitY * offset.Y;
