@@ -114,21 +114,11 @@ public sealed class BareWorld : IDisposable
             if (c.IsTrigger || c.AttachedRigidbody != null || !_statics.TryGetValue(c, out var body)) continue;
             _turning.Add((body, c.Transform.Position - _turnCentre, c.Transform.Rotation));
         }
-        var layers = scene.RequireService<PhysicsWorld>();
         foreach (var c in scene.FindAll<Collider>())
         {
-            // Trigger volumes take part in no contacts: they stay out of the world and are only asked about;
-            // those on a layer that meets no layer (what only the camera looks for) are never asked about.
-            if (c.IsTrigger && MeetsAnyLayer(layers, c.Owner.Layer))
-                _triggers.Add((ShapeOf(c, Matrix4x4.Identity), ToJ(c.Transform.Rotation), ToJ(c.Transform.Position)));
+            // Trigger volumes take part in no contacts: they stay out of the world and are only asked about.
+            if (c.IsTrigger) _triggers.Add((ShapeOf(c, Matrix4x4.Identity), ToJ(c.Transform.Rotation), ToJ(c.Transform.Position)));
         }
-    }
-
-    private static bool MeetsAnyLayer(PhysicsWorld physics, int layer)
-    {
-        for (var other = 0; other < 32; other++)
-            if (physics.GetLayerCollision(layer & 31, other)) return true;
-        return false;
     }
 
     private readonly Dictionary<Collider, RigidBody> _statics = new();

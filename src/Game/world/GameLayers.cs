@@ -2,8 +2,7 @@ namespace Game.World;
 
 /// <summary>
 /// The scene layers the game's cameras tell apart. Layers choose what a camera draws; every layer collides
-/// with every other and ray casts see them all, except that car bodies pass over kerbs (their wheels climb them)
-/// and view blockers meet nothing (see <see cref="Separate"/>).
+/// with every other and ray casts see them all, except that car bodies pass over kerbs (their wheels climb them).
 /// </summary>
 public static class GameLayers
 {
@@ -18,11 +17,6 @@ public static class GameLayers
     public const int Kerbs = 11;
     /// <summary>A car's body collider (it draws nothing).</summary>
     public const int CarBody = 12;
-    /// <summary>
-    /// Tree tops and other thick parts out of reach of anything that walks or drives: trigger volumes that meet
-    /// no layer, so only the on-foot camera, which looks for them, keeps out of them.
-    /// </summary>
-    public const int ViewBlockers = 13;
 
     /// <summary>What the 3D view's cameras draw.</summary>
     public const int ViewMask = ~(1 << MinimapIcons);
@@ -31,18 +25,13 @@ public static class GameLayers
     /// <summary>What the minimap draws: the ground, roads and buildings, and the icons.</summary>
     public const int MinimapMask = ~((1 << Detail) | (1 << Actors));
 
-    /// <summary>Puts an object and everything under it on a layer; view blockers stay on theirs.</summary>
+    /// <summary>Puts an object and everything under it on a layer.</summary>
     public static void Set(Engine.SceneObject obj, int layer)
     {
-        if (obj.Layer == ViewBlockers) return;
         obj.Layer = layer;
         foreach (var child in obj.Transform.Children) Set(child.Owner, layer);
     }
 
-    /// <summary>The layer pairs that never meet: car bodies and kerbs, and view blockers with everything.</summary>
-    public static void Separate(Engine.PhysicsWorld physics)
-    {
-        physics.SetLayerCollision(CarBody, Kerbs, false);
-        for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ViewBlockers, layer, false);
-    }
+    /// <summary>The layer pairs that never meet: car bodies and kerbs.</summary>
+    public static void Separate(Engine.PhysicsWorld physics) => physics.SetLayerCollision(CarBody, Kerbs, false);
 }

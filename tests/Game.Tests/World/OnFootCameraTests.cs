@@ -167,16 +167,15 @@ public class OnFootCameraTests
     }
 
     [Fact]
-    public void Tree_tops_in_the_town_are_view_blockers_that_meet_nothing()
+    public void Tree_tops_in_the_town_keep_the_camera_out_and_are_nothing_the_physics_steps()
     {
         using var s = new DrivingSceneFixture();
-        var world = s.Runtime.RequireService<PhysicsWorld>();
-        var blockers = s.Runtime.FindAll<Collider>().Where(c => c.Owner.Layer == GameLayers.ViewBlockers).ToList();
-        Assert.All(blockers, c => Assert.True(c.IsTrigger, $"{c.Owner.Name} under {c.Transform.Parent?.Owner.Name} is solid"));
-        Assert.All(Enumerable.Range(0, 32), layer => Assert.False(world.GetLayerCollision(GameLayers.ViewBlockers, layer)));
-        // Every mango tree's crown has one.
-        var crowns = blockers.Count(c => c.Transform.Parent?.Owner.Name == "CanopyCore");
+        var blockers = s.Runtime.FindAll<ViewBlocker>();
+        Assert.All(blockers, b => Assert.Empty(b.Owner.GetComponentsInChildren<Collider>(includeInactive: true)));
+        // Every mango tree's crown has one, and the camera's field holds them all.
+        var crowns = blockers.Count(b => b.Transform.Parent?.Owner.Name == "CanopyCore");
         Assert.Equal(s.Runtime.FindAll<MeshRenderer>().Count(r => r.Owner.Name == "CanopyCore"), crowns);
+        Assert.Equal(blockers.Count, s.Cameras.characterCamera!.blockers!.Count);
     }
 
     private static SceneObject Root(MeshRenderer r)

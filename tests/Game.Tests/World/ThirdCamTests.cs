@@ -216,10 +216,11 @@ public class ThirdCamTests
         GameLayers.Separate(world);
         Slab("Chao", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
         var character = StandingCharacter(Vector3.Zero);
-        var crown = new SceneObject("Copa") { Layer = GameLayers.ViewBlockers };
+        var crown = new SceneObject("Copa");
         crown.Transform.Position = new Vector3(0f, 4.4f, 2f);
-        crown.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+        crown.AddComponent(new ViewBlocker { sphere = true, size = new Vector3(4f) });
         var rig = Rig(new Vector3(0f, 1.6f, 0f), character, new Vector3(0.35f, 1.6f, 4.4f));
+        rig.blockers = new SceneObject("ViewBlockers").AddComponent<ViewBlockerField>();
         rig.YRotation = ThirdCam.MaxPitch; // looking down from high up behind: through the crown
         e.Frames(10);
         var eye = rig.child!.Position;

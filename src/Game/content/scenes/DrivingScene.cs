@@ -132,6 +132,8 @@ public sealed class DrivingScene : SceneDefinition
         var orbit = pivot.AddComponent(new ThirdCam
         {
             target = player.Transform, offset = new Vector3(0.35f, 1.6f, 4.4f), YRotation = 12f,
+            // The town's tree tops, which only this camera keeps out of.
+            blockers = new SceneObject("ViewBlockers").AddComponent<ViewBlockerField>(),
         });
         // Pulled in close by a wall or a car behind, the camera sees through the character rather than into it.
         player.Owner.AddComponent(new CloseUpFade { eye = walkEye.Transform });

@@ -207,14 +207,14 @@ public sealed class TownBuilder
         }
     }
 
-    /// <summary>A part over everyone's head still keeps the on-foot camera out: a trigger of its shape that meets nothing.</summary>
+    /// <summary>A part over everyone's head still keeps the on-foot camera out: a ball or a box of its shape that nothing collides with.</summary>
     private static void AddViewBlocker(SceneObject part, Mesh mesh)
     {
-        var blocker = part.CreateChild("ViewBlocker");
-        AddPartCollider(blocker, mesh);
-        foreach (var c in blocker.GetComponentsInChildren<Collider>(includeInactive: true)) c.IsTrigger = true;
-        blocker.Layer = GameLayers.ViewBlockers;
-        foreach (var child in blocker.Transform.Children) child.Owner.Layer = GameLayers.ViewBlockers;
+        var b = mesh.Bounds;
+        part.CreateChild("ViewBlocker").AddComponent(new ViewBlocker
+        {
+            sphere = mesh.Name.StartsWith("sphere", StringComparison.Ordinal), center = b.Center, size = b.Size,
+        });
     }
 
     private static void AddPartCollider(SceneObject part, Mesh mesh)

@@ -33,6 +33,8 @@ public sealed class ThirdCam : Component
     public float clearance = 0.25f;
     /// <summary>Layers that push the camera in towards the pivot.</summary>
     public int obstacleMask = LayerMask.All;
+    /// <summary>Tree tops and the like, which keep the camera out though nothing collides with them.</summary>
+    public ViewBlockerField? blockers;
 
     private Transform? _partsOf;
     private Rigidbody? _targetBody;
@@ -91,7 +93,7 @@ public sealed class ThirdCam : Component
         var pivot = Transform.Position;
         var from = FreeStart(world, pivot);
         var direction = Transform.TransformDirection(wanted / length);
-        var reach = ViewSweep.Reach(world, from, direction, length, clearance, obstacleMask, _targetBody);
+        var reach = ViewSweep.Reach(world, blockers, from, direction, length, clearance, obstacleMask, _targetBody);
         if (from == pivot)
         {
             if (reach < length) camera.LocalPosition = wanted * (reach / length);
@@ -110,9 +112,10 @@ public sealed class ThirdCam : Component
         var inside = NearestOnAxis(capsule, pivot);
         var way = pivot - inside;
         var gap = way.Length();
-        if (gap < 1e-4f) return pivot;
+        // Within the capsule already (the glide has caught up): nothing else can be there.
+        if (gap <= capsule.Radius) return pivot;
         way /= gap;
-        var reach = ViewSweep.Reach(world, inside, way, gap, clearance, obstacleMask, _targetBody);
+        var reach = ViewSweep.Reach(world, blockers, inside, way, gap, clearance, obstacleMask, _targetBody);
         // Stopped a little short: a sphere that touches a face counts as already meeting it.
         return reach < gap ? inside + way * MathF.Max(0f, reach - StartSkin) : pivot;
     }
