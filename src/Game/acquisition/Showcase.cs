@@ -155,8 +155,11 @@ public sealed class Showcase : Singleton<Showcase>
     {
         watch?.SetActive(ads > 0);
         getcar?.SetActive(ads <= 0);
-        if (txt_AdsCount != null) txt_AdsCount.Text = (ads / 10).ToString(CultureInfo.InvariantCulture) + RemainingSuffix;
+        if (txt_AdsCount != null) txt_AdsCount.Text = RemainingText(ads);
     }
+
+    /// <summary>The videos still to watch for a counter; one already past its goal has none left.</summary>
+    public static string RemainingText(int ads) => Math.Max(0, ads / 10).ToString(CultureInfo.InvariantCulture) + RemainingSuffix;
 
     private static bool IsUnlockable(int car)
     {

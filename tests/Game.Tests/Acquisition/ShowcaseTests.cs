@@ -18,6 +18,8 @@ public class ShowcaseTests
     [InlineData(3, 15, null, true, "1 Restantes", true)]
     [InlineData(3, 0, null, true, "0 Restantes", false)]
     [InlineData(3, -5, null, true, "0 Restantes", false)]
+    [InlineData(3, -20, null, true, "0 Restantes", false)]
+    [InlineData(3, -35, null, true, "0 Restantes", false)]
     [InlineData(4, null, null, true, "5 Restantes", true)]
     [InlineData(0, null, null, false, null, null)]
     [InlineData(3, null, Owning3, false, null, null)]
