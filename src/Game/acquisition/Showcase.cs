@@ -35,10 +35,17 @@ public sealed class Showcase : Singleton<Showcase>
     public Component? idleTurn;
     /// <summary>Degrees about the vertical axis the stage rests at while the showroom is open (the car's best side to the view).</summary>
     public float stageYaw;
+    /// <summary>The shop's confirmation and its marks: they follow the car on show as it is now, owned or not.</summary>
+    public UiButton? confirmButton;
+    public SceneObject? buyMark;
+    public SceneObject? ownedMark;
+    public SceneObject? unlockedMark;
 
     // The car a video on its way was started for: its reward belongs to that car, whatever is on show then.
     private int _videoCar = -1;
     private Action? _onReward, _onNoReward;
+    // Whether the car on show was owned when its controls were last set: taking it changes them at once.
+    private bool _shownOwned;
 
     public bool IsOpen { get; private set; }
     public bool WaitingForVideo => _videoCar >= 0;
@@ -54,6 +61,7 @@ public sealed class Showcase : Singleton<Showcase>
         {
             watch.SetActive(getcar == null || !getcar.ActiveInHierarchy);
         }
+        if (IsOpen && IsOwned(currentCar) != _shownOwned) ShowOwnership();
         if (camera_Pivot == null) return;
         var turn = Input.GetAxis(InputState.TouchX) * DragDegreesPerUnit;
         if (turn == 0f) return;
@@ -90,6 +98,23 @@ public sealed class Showcase : Singleton<Showcase>
         {
             pumpkin?.SetActive(false);
         }
+        ShowOwnership();
+    }
+
+    // An owned car is in the garage already: the confirmation shows so and offers nothing more.
+    private void ShowOwnership()
+    {
+        var owned = _shownOwned = IsOwned(currentCar);
+        buyMark?.SetActive(!owned);
+        ownedMark?.SetActive(owned);
+        unlockedMark?.SetActive(owned);
+        if (confirmButton != null)
+        {
+            // A locked event car is taken through its countdown, not the confirmation.
+            confirmButton.Owner.SetActive(owned || !IsUnlockable(currentCar));
+            confirmButton.Interactable = !owned;
+        }
+        if (owned) pumpkin?.SetActive(false);
     }
 
     /// <summary>Starts a rewarded video for the car on show; a video that brings no reward ends the wait all the same.</summary>
@@ -160,6 +185,12 @@ public sealed class Showcase : Singleton<Showcase>
 
     /// <summary>The videos still to watch for a counter; one already past its goal has none left.</summary>
     public static string RemainingText(int ads) => Math.Max(0, ads / 10).ToString(CultureInfo.InvariantCulture) + RemainingSuffix;
+
+    private static bool IsOwned(int car)
+    {
+        var cars = SaveGame.instance?.cars;
+        return cars != null && car >= 0 && car < cars.Length && cars[car].possui;
+    }
 
     private static bool IsUnlockable(int car)
     {

@@ -99,6 +99,51 @@ public class ShowcaseTests
         Assert.Null(m.Stored(3));
     }
 
+    // Car 6 is taken with the shop's confirmation, car 3 (unlocked) with the showroom's own.
+    [Theory]
+    [InlineData(6, null, "finalizarCompra")]
+    [InlineData(3, 0, "getcar")]
+    public void A_car_taken_in_the_showroom_shows_as_owned_at_once_and_offers_nothing_more(int car, int? stored, string take)
+    {
+        using var m = new MenuRig(fill: "0", storedCounters: stored is { } s ? [(car, s)] : null);
+        m.ShowCar(car);
+        Assert.False(m.Active("possui_icon"));
+        m.Press(take);
+        m.Game.FramesUntil(() => m.Object("btn_Yes").GetComponent<UiButton>()!.IsInteractable);
+        m.Press("btn_Yes");
+        m.Game.Frames(30);
+        Assert.True(m.Save.cars[car].possui);
+        Assert.False(m.Active("Dialog"));
+        Assert.False(m.Active("buy_button"));
+        Assert.True(m.Active("possui_icon"));
+        Assert.False(m.Active("pumpkin"));
+        var confirm = m.Object("finalizarCompra").GetComponent<UiButton>()!;
+        Assert.False(confirm.IsInteractable);
+        confirm.Click();
+        m.Game.Frames(5);
+        Assert.False(m.Active("Dialog"));
+    }
+
+    [Fact]
+    public void An_owned_car_says_it_is_in_the_garage_and_does_not_offer_it_again()
+    {
+        using var m = new MenuRig(fill: "0");
+        m.ShowCar(0);
+        Assert.True(m.Active("possui_icon"));
+        Assert.False(m.Active("buy_button"));
+        var confirm = m.Object("finalizarCompra").GetComponent<UiButton>()!;
+        Assert.False(confirm.IsInteractable);
+        confirm.Click();
+        m.Game.Frames(5);
+        Assert.False(m.Active("Dialog"));
+        // A car not owned offers itself again.
+        m.Press("btn_FecharShowroom");
+        m.Game.Frames(30);
+        m.Press(Game.Acquisition.CarRowNames.Of(6));
+        Assert.True(m.Active("buy_button"));
+        Assert.True(confirm.IsInteractable);
+    }
+
     [Fact]
     public void The_reward_counts_for_the_car_on_show_when_the_video_started()
     {

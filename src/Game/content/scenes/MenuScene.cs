@@ -70,6 +70,8 @@ public sealed class MenuScene : SceneDefinition
             ActivateShowCaseGroup = [showroomUi.Root], desctivateShowCaseGroup = [shop.Owner],
             txt_Nome = showroomUi.Name, txt_AdsCount = showroomUi.Count, pumpkin = showroomUi.Pumpkin,
             watch = showroomUi.Watch.Owner, getcar = showroomUi.GetCar.Owner, loadIcon = showroomUi.Spinner,
+            confirmButton = showroomUi.Confirm,
+            buyMark = showroomUi.BuyMark, ownedMark = showroomUi.OwnedMark, unlockedMark = showroomUi.UnlockedMark,
         });
         showroomUi.Close.OnClick.BindPersistent(showcase, nameof(Showcase.ShowcaseToggleActive), false);
         showroomUi.Watch.OnClick.BindPersistent(showcase, nameof(Showcase.ShowVideo));
