@@ -123,13 +123,7 @@ public sealed class Showcase : Singleton<Showcase>
         if (WaitingForVideo) return;
         _videoCar = currentCar;
         loadIcon?.SetActive(true);
-        var video = Monetise.rewardedVideo;
-        if (video == null)
-        {
-            OnNoReward();
-            return;
-        }
-        video.Show(_onReward ??= OnAdFinishedHandle, _onNoReward ??= OnNoReward);
+        RewardedPress.Show(_onReward ??= OnAdFinishedHandle, _onNoReward ??= OnNoReward, null);
     }
 
     /// <summary>The reward of a watched video: one video less for the car it was started for, if it is still to unlock.</summary>

@@ -34,6 +34,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
         if (codes != null && settings.GetBool("ads.debug")) codes.DEBUG_MODE = true;
         var hosting = new AdHosting(runtime, ProfileOf(settings), codes);
         runtime.SetService(hosting);
+        runtime.SetService(hosting.Clock);
         runtime.AddFrameStage(hosting);
         runtime.FrameDrawn += hosting.LetNetworkCatchUp;
         return hosting;

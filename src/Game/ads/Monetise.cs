@@ -19,6 +19,7 @@ public static class Monetise
     public static m_AppOpen? appOpen;
     public static m_Banner? topBanner;
     private static bool useAppOpen;
+    private static readonly List<Action> whenReady = new();
 
     /// <summary>True once the network's completion has built the wrappers and run the start-up action.</summary>
     public static bool Ready { get; private set; }
@@ -50,6 +51,16 @@ public static class Monetise
         if (Codes.Configured(set.rewarded_interstitial)) rewardedInterstitial = new m_RewardedInterstitial(set.rewarded_interstitial);
         Ready = true;
         onInitialize?.Invoke();
+        var waiting = whenReady.ToArray();
+        whenReady.Clear();
+        foreach (var a in waiting) a();
+    }
+
+    /// <summary>Runs the action once the network has started and the wrappers are built (at once when they are).</summary>
+    public static void WhenReady(Action action)
+    {
+        if (Ready) action();
+        else whenReady.Add(action);
     }
 
     /// <summary>Back to not started: the engine that ran the hub has ended (tests start many in one process).</summary>
@@ -64,6 +75,7 @@ public static class Monetise
         topBanner = null;
         useAppOpen = false;
         Ready = false;
+        whenReady.Clear();
         m_Interstitial.Forget();
     }
 }

@@ -15,7 +15,8 @@ namespace Game.Tests.Acquisition;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(string? saveFile = null, (int Car, int Ads)[]? storedCounters = null, string fill = "1")
+    public MenuRig(string? saveFile = null, (int Car, int Ads)[]? storedCounters = null, string fill = "1", string[]? settings = null,
+        bool waitForAds = true)
     {
         var dir = Support.GameProcess.TempDir("menu-rig");
         if (saveFile != null)
@@ -24,11 +25,11 @@ internal sealed class MenuRig : IDisposable
             File.WriteAllText(dir + SaveGame.SaveFolder + SaveGame.SaveFileName, saveFile);
         }
         Game = new GameEngine(deviceId: "test-device", dataDir: dir,
-            args: ["--ads.fillRate=" + fill, "--ads.videoSeconds=1", "--ads.latencyMs=100"]);
+            args: ["--ads.fillRate=" + fill, "--ads.videoSeconds=1", "--ads.latencyMs=100", .. settings ?? []]);
         foreach (var (car, ads) in storedCounters ?? []) Runtime.Prefs.SetInt(SaveGame.CounterKey(car), ads);
         Game.Load(GameScenes.Menu);
         Game.Frames(2);
-        if (fill != "0") Game.FramesUntil(() => Monetise.Ready);
+        if (fill != "0" && waitForAds) Game.FramesUntil(() => Monetise.Ready);
     }
 
     public GameEngine Game { get; }

@@ -99,6 +99,39 @@ public class ShowcaseTests
         Assert.Null(m.Stored(3));
     }
 
+    public enum Press { RightAfterAClose, BeforeTheNetworkStarted, SlowNetwork }
+
+    // Each press brings a video: the spinner while it loads, then the video and its reward.
+    [Theory]
+    [InlineData(Press.RightAfterAClose)]
+    [InlineData(Press.BeforeTheNetworkStarted)]
+    [InlineData(Press.SlowNetwork)]
+    public void A_press_while_the_video_still_loads_shows_the_spinner_then_the_video(Press when)
+    {
+        using var m = new MenuRig(settings: when == Press.RightAfterAClose ? null : ["--ads.latencyMs=4000"],
+            waitForAds: when != Press.BeforeTheNetworkStarted);
+        m.ShowCar(3);
+        var left = "2 Restantes";
+        if (when == Press.RightAfterAClose)
+        {
+            m.WatchVideo();
+            Assert.True(Monetise.rewardedVideo!.Requested);
+            left = "1 Restantes";
+        }
+        if (when == Press.SlowNetwork) Monetise.rewardedVideo!.Request(false, null);
+        if (when == Press.BeforeTheNetworkStarted) Assert.False(Monetise.Ready);
+        else Assert.False(Monetise.rewardedVideo!.ReadyToShow);
+
+        m.Press("watch");
+        m.Game.Frames(2);
+        Assert.True(m.Active("loadIcon"));
+        Assert.False(m.Active("watch"));
+        m.Game.FramesUntil(() => AdKit.Screen.Current != null, 1200);
+        m.WatchToTheEnd();
+        Assert.Equal(left, m.Text("txt_AdsCount"));
+        Assert.True(m.Active("watch"));
+    }
+
     // Car 6 is taken with the shop's confirmation, car 3 (unlocked) with the showroom's own.
     [Theory]
     [InlineData(6, null, "finalizarCompra")]

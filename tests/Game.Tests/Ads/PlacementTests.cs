@@ -99,13 +99,31 @@ public class PlacementTests
         rig.Close();
         Assert.Equal(1, hud.rewardsPaid);
         Assert.StartsWith(UIManager.RewardMessage, hud.txt_Aviso!.Text);
-        // The video requested by the other control is still loading: nothing is shown and the card says so.
+        // The next video is still loading: the card says it is coming, and it comes once loaded.
         hud.RequestRewarded();
         hud.ShowRewarded();
         rig.Deliver();
         Assert.Null(rig.OnScreen);
-        Assert.Equal(UIManager.NoVideoMessage, hud.txt_Aviso.Text);
-        Assert.Equal(1, hud.rewardsPaid);
+        Assert.Equal(UIManager.VideoComingMessage, hud.txt_Aviso.Text);
+        rig.Wait(600);
+        Assert.Equal(AdFormat.Rewarded, rig.OnScreen!.Format);
+        rig.Wait(5000);
+        rig.Close();
+        Assert.Equal(2, hud.rewardsPaid);
+    }
+
+    [Fact]
+    public void The_huds_video_button_says_when_no_video_is_available()
+    {
+        using var rig = new AdsRig("ads.fillRate=0");
+        rig.StartHub();
+        var hud = new SceneObject("HUD").AddComponent(new UIManager { alertPainel = new SceneObject("Alerta"), txt_Aviso = new SceneObject("Texto").AddComponent<UiText>() });
+        hud.ShowRewarded();
+        Assert.Equal(UIManager.VideoComingMessage, hud.txt_Aviso!.Text);
+        rig.Wait(600);
+        Assert.Null(rig.OnScreen);
+        Assert.Equal(UIManager.NoVideoNowMessage, hud.txt_Aviso.Text);
+        Assert.Equal(0, hud.rewardsPaid);
     }
 
     [Fact]

@@ -86,21 +86,90 @@ public class RewardedVideoTests
         }
     }
 
-    [Fact]
-    public void A_show_while_loading_shows_nothing_says_so_and_keeps_the_action_for_the_next_show_of_the_ad()
+    public enum Loading { AfterAClose, SlowNetwork, FreshAndSlow }
+
+    // A press is never lost: whatever is on its way is shown to it the moment it loads.
+    [Theory]
+    [InlineData(Loading.AfterAClose)]
+    [InlineData(Loading.SlowNetwork)]
+    [InlineData(Loading.FreshAndSlow)]
+    public void A_show_while_the_video_loads_shows_it_once_loaded_and_pays_its_reward(Loading loading)
     {
         var (rig, r, seen) = Hub();
         using (rig)
         {
-            r.Request(null, null);
-            r.Show(rig.Mark(seen, "reward"), rig.Mark(seen, "not ready"));
-            rig.Wait(600);
-            Assert.Null(rig.OnScreen);
-            Assert.Equal(new[] { "not ready" }, seen);
-            r.Show(null);
+            if (loading == Loading.AfterAClose)
+            {
+                r.Request(true, null);
+                rig.Wait(600);
+                WatchAndClose(rig);
+                Assert.True(r.Requested);
+            }
+            else
+            {
+                AdKit.ScriptLoad(AdFormat.Rewarded, new LoadPlan(LoadOutcome.Fill, TimeSpan.FromSeconds(8)));
+                if (loading == Loading.SlowNetwork) r.Request(null, null);
+            }
+            r.Show(rig.Mark(seen, "reward"), rig.Mark(seen, "none"), rig.Mark(seen, "unavailable"));
             rig.Deliver();
+            Assert.Null(rig.OnScreen);
+            Assert.False(r.ReadyToShow);
+            rig.Wait(loading == Loading.AfterAClose ? 600 : 8000);
+            Assert.NotNull(rig.OnScreen);
+            Assert.Empty(seen);
             WatchAndClose(rig);
-            Assert.Equal(new[] { "not ready", "reward" }, seen);
+            Assert.Equal(new[] { "reward" }, seen);
+        }
+    }
+
+    public enum NoVideo { NoFill, NetworkError, TooSlow, FreshTooSlow }
+
+    [Theory]
+    [InlineData(NoVideo.NoFill)]
+    [InlineData(NoVideo.NetworkError)]
+    [InlineData(NoVideo.TooSlow)]
+    [InlineData(NoVideo.FreshTooSlow)]
+    public void A_show_whose_video_fails_to_load_or_takes_too_long_hears_that_none_is_available(NoVideo how)
+    {
+        var (rig, r, seen) = Hub();
+        using (rig)
+        {
+            AdKit.ScriptLoad(AdFormat.Rewarded, how switch
+            {
+                NoVideo.NoFill => new LoadPlan(LoadOutcome.NoFill, TimeSpan.FromSeconds(2)),
+                NoVideo.NetworkError => new LoadPlan(LoadOutcome.NetworkError, TimeSpan.FromSeconds(2)),
+                _ => new LoadPlan(LoadOutcome.Fill, TimeSpan.FromSeconds(15)),
+            });
+            if (how != NoVideo.FreshTooSlow) r.Request(null, null);
+            r.Show(rig.Mark(seen, "reward"), rig.Mark(seen, "none"), rig.Mark(seen, "unavailable"));
+            rig.Wait(1000);
+            Assert.Empty(seen);
+            rig.Wait(how is NoVideo.TooSlow or NoVideo.FreshTooSlow ? 9100 : 1100);
+            Assert.Equal(new[] { "unavailable" }, seen);
+            // A video that comes after the press gave up is not thrust on the player.
+            rig.Wait(6000);
+            Assert.Null(rig.OnScreen);
+            Assert.Equal(new[] { "unavailable" }, seen);
+            if (how != NoVideo.TooSlow) return;
+            // It waits for the next press instead, and shows at once.
+            Assert.True(r.ReadyToShow);
+            r.Show(rig.Mark(seen, "reward"));
+            rig.Deliver();
+            Assert.NotNull(rig.OnScreen);
+        }
+    }
+
+    [Fact]
+    public void A_caller_that_does_not_tell_no_video_apart_hears_no_reward()
+    {
+        var (rig, r, seen) = Hub();
+        using (rig)
+        {
+            AdKit.ScriptLoad(AdFormat.Rewarded, new LoadPlan(LoadOutcome.NoFill));
+            r.Request(null, null);
+            r.Show(rig.Mark(seen, "reward"), rig.Mark(seen, "none"));
+            rig.Wait(600);
+            Assert.Equal(new[] { "none" }, seen);
         }
     }
 

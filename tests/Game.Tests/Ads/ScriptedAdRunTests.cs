@@ -66,7 +66,7 @@ public class ScriptedAdRunTests
         Assert.DoesNotContain("opened", Ads(r, "interstitial").Concat(Ads(r, "rewarded")).Concat(Ads(r, "app_open")));
         Assert.Equal(new[] { "failed_to_load" }, Ads(r, "rewarded"));
         Assert.Equal(0, r.RewardsPaid);
-        Assert.Equal(UIManager.NoVideoMessage, r.Alert);
+        Assert.Equal(UIManager.NoVideoNowMessage, r.Alert);
     }
 }
 

@@ -14,14 +14,16 @@ public sealed class RewardShow
     private readonly AdFormat _format;
     private readonly Action? _onReward;
     private readonly Action? _onNoReward;
+    private readonly Action? _onUnavailable;
     private bool _paid;
     private bool _over;
 
-    public RewardShow(AdFormat format, Action? onReward, Action? onNoReward)
+    public RewardShow(AdFormat format, Action? onReward, Action? onNoReward, Action? onUnavailable = null)
     {
         _format = format;
         _onReward = onReward;
         _onNoReward = onNoReward;
+        _onUnavailable = onUnavailable;
     }
 
     public bool Paid => _paid;
@@ -47,6 +49,14 @@ public sealed class RewardShow
         if (_paid || _over) return;
         _over = true;
         Run(_onNoReward);
+    }
+
+    /// <summary>No video could be had for this show (no fill, a failed or too slow load); a caller that does not tell the two apart hears no reward.</summary>
+    public void Unavailable()
+    {
+        if (_paid || _over) return;
+        _over = true;
+        Run(_onUnavailable ?? _onNoReward);
     }
 
     private static void Run(Action? action)

@@ -7,7 +7,8 @@ namespace Game.AdHost;
 /// as soon as the shown one closes, shown the moment it loads when asked, and a caller's reward action run
 /// when the network reports the earned reward. The reward action is taken when a show starts and belongs to
 /// that show: it is paid once, whether the reward comes before or after the close, and not at all for a
-/// caller that is gone. A caller can hear that a show ended without a reward.
+/// caller that is gone. A caller can hear that a show ended without a reward. A show asked for while the ad
+/// still loads waits for it (up to <see cref="PressWait.Limit"/>): a press is never lost.
 /// </summary>
 public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
 {
@@ -18,6 +19,9 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
     private readonly string adUnitId;
     private readonly AdFormat _format;
     private Action? _showAction;
+    // A show asked for while the ad was still loading, and its wait.
+    private RewardShow? _waitingShow;
+    private PressWait? _wait;
 
     protected RewardedAdCycle(string adUnit, AdFormat format)
     {
@@ -27,6 +31,9 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
 
     public bool Requested => _requested;
     private bool IsLoaded => ad is { CanShow: true };
+
+    /// <summary>True when a show asked for now would start at once, with no load to wait for.</summary>
+    public bool ReadyToShow => _requested && IsLoaded;
 
     /// <summary>The network's static load call for this kind of ad.</summary>
     protected abstract void Load(string unitId, Action<TSlot?, LoadError?> completion);
@@ -54,11 +61,30 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
     /// Shows the loaded ad with the stored reward action, or a fresh one when nothing was requested.
     /// <paramref name="onNoReward"/> runs when this show ends without a reward.
     /// </summary>
-    protected void ShowWithStoredReward(Action? onNoReward)
+    /// <param name="onUnavailable">runs instead of <paramref name="onNoReward"/> when no video could be had.</param>
+    protected void ShowWithStoredReward(Action? onNoReward, Action? onUnavailable = null)
     {
-        if (!_requested) ForceAdLoadAndShow(onNoReward);
-        else if (IsLoaded) ShowAd(ad!, new RewardShow(_format, onReward, onNoReward));
-        else new RewardShow(_format, null, onNoReward).NoReward();
+        if (!_requested) ForceAdLoadAndShow(onNoReward, onUnavailable);
+        else if (IsLoaded) ShowAd(ad!, new RewardShow(_format, onReward, onNoReward, onUnavailable));
+        else WaitForLoad(new RewardShow(_format, onReward, onNoReward, onUnavailable));
+    }
+
+    // The ad on its way is shown to this press when it loads. A later press takes the wait over; the earlier
+    // one hears that it got no reward.
+    private void WaitForLoad(RewardShow show)
+    {
+        TakeWaitingShow()?.NoReward();
+        _waitingShow = show;
+        _wait = new PressWait(() => TakeWaitingShow(ended: true)?.Unavailable());
+    }
+
+    private RewardShow? TakeWaitingShow(bool ended = false)
+    {
+        if (_wait == null || !(ended || _wait.TryEnd())) return null;
+        var show = _waitingShow;
+        _wait = null;
+        _waitingShow = null;
+        return show;
     }
 
     private void ShowLoaded()
@@ -96,6 +122,7 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
         if (loaded == null)
         {
             _requested = false;
+            TakeWaitingShow()?.Unavailable();
             return;
         }
         AdEventLog.Watch(loaded);
@@ -103,7 +130,8 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
         loaded.Closed += main.Handler(() => OnClosed(loaded));
         loaded.ShowFailed += main.Handler<ShowError>(_ => OnShowFailed(loaded));
         ad = loaded;
-        onLoad?.Invoke();
+        if (TakeWaitingShow() is { } waiting) ShowAd(loaded, waiting);
+        else onLoad?.Invoke();
     }
 
     private void OnClosed(TSlot closed)
@@ -122,16 +150,24 @@ public abstract class RewardedAdCycle<TSlot> where TSlot : FullScreenAd
     }
 
     // A fresh ad, not kept in the wrapper: shown when it loads, its reward paid to this show, let go when it closes.
-    private void ForceAdLoadAndShow(Action? onNoReward)
+    // A load that comes after the press gave up waiting is let go unseen.
+    private void ForceAdLoadAndShow(Action? onNoReward, Action? onUnavailable)
     {
-        var show = new RewardShow(_format, onReward, onNoReward);
+        var show = new RewardShow(_format, onReward, onNoReward, onUnavailable);
+        var wait = new PressWait(show.Unavailable);
         var main = AdDelivery.Current;
         Load(adUnitId, main.Completion<TSlot>((fresh, _) =>
         {
             AdEventLog.Load(_format, fresh != null);
+            var inTime = wait.TryEnd();
             if (fresh == null)
             {
-                show.NoReward();
+                if (inTime) show.Unavailable();
+                return;
+            }
+            if (!inTime)
+            {
+                fresh.Dispose();
                 return;
             }
             AdEventLog.Watch(fresh);
