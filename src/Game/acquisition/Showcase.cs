@@ -18,6 +18,7 @@ public sealed class Showcase : Singleton<Showcase>
     public const string RemainingSuffix = " Restantes";
     public const float SpinnerDegreesPerSecond = 500f;
     public const float DragDegreesPerUnit = 0.1f;
+    public const string NoVideoMessage = "Nenhum vídeo disponível agora";
 
     public int currentCar;
     public SceneObject[] cars_showcase = [];
@@ -35,6 +36,8 @@ public sealed class Showcase : Singleton<Showcase>
     public Component? idleTurn;
     /// <summary>Degrees about the vertical axis the stage rests at while the showroom is open (the car's best side to the view).</summary>
     public float stageYaw;
+    /// <summary>Says that no video could be had; up until the next press or car.</summary>
+    public UiText? noVideoText;
     /// <summary>The shop's confirmation and its marks: they follow the car on show as it is now, owned or not.</summary>
     public UiButton? confirmButton;
     public SceneObject? buyMark;
@@ -43,7 +46,7 @@ public sealed class Showcase : Singleton<Showcase>
 
     // The car a video on its way was started for: its reward belongs to that car, whatever is on show then.
     private int _videoCar = -1;
-    private Action? _onReward, _onNoReward;
+    private Action? _onReward, _onNoReward, _onNoVideo;
     // Whether the car on show was owned when its controls were last set: taking it changes them at once.
     private bool _shownOwned;
 
@@ -89,6 +92,7 @@ public sealed class Showcase : Singleton<Showcase>
         for (var i = 0; i < cars_showcase.Length; i++) cars_showcase[i].SetActive(i == a);
         // The idle turn left the stage at some angle; the car on show faces the view as it opens.
         if (idleTurn != null) idleTurn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stageYaw * MathF.PI / 180f);
+        noVideoText?.Owner.SetActive(false);
         if (IsUnlockable(a))
         {
             ShowCountdown(Counter(a));
@@ -122,8 +126,9 @@ public sealed class Showcase : Singleton<Showcase>
     {
         if (WaitingForVideo) return;
         _videoCar = currentCar;
+        noVideoText?.Owner.SetActive(false);
         loadIcon?.SetActive(true);
-        RewardedPress.Show(_onReward ??= OnAdFinishedHandle, _onNoReward ??= OnNoReward, null);
+        RewardedPress.Show(_onReward ??= OnAdFinishedHandle, _onNoReward ??= OnNoReward, _onNoVideo ??= OnNoVideo);
     }
 
     /// <summary>The reward of a watched video: one video less for the car it was started for, if it is still to unlock.</summary>
@@ -152,6 +157,15 @@ public sealed class Showcase : Singleton<Showcase>
         _videoCar = -1;
         loadIcon?.SetActive(false);
         if (IsUnlockable(currentCar)) ShowCountdown(SaveGame.instance!.cars[currentCar].ads);
+    }
+
+    // No fill, a failed load or none in time: the player is told, and may try again.
+    private void OnNoVideo()
+    {
+        OnNoReward();
+        if (noVideoText == null) return;
+        noVideoText.Text = NoVideoMessage;
+        noVideoText.Owner.SetActive(true);
     }
 
     public void BuyCar()

@@ -132,6 +132,35 @@ public class ShowcaseTests
         Assert.True(m.Active("watch"));
     }
 
+    public enum Lack { NoFill, NetworkError, TooSlow }
+
+    [Theory]
+    [InlineData(Lack.NoFill)]
+    [InlineData(Lack.NetworkError)]
+    [InlineData(Lack.TooSlow)]
+    public void A_press_that_finds_no_video_says_so_and_offers_the_video_again(Lack lack)
+    {
+        using var m = new MenuRig(fill: lack == Lack.NoFill ? "0" : "1", settings: lack switch
+        {
+            Lack.NetworkError => ["--ads.loadErrorRate=1"],
+            Lack.TooSlow => ["--ads.latencyMs=12000"],
+            _ => null,
+        }, waitForAds: false);
+        m.ShowCar(3);
+        m.Press("watch");
+        Assert.False(m.Active("txt_SemVideo"));
+        m.Game.FramesUntil(() => !m.Showcase.WaitingForVideo, 1200);
+        m.Game.Frames(2);
+        Assert.True(m.Active("txt_SemVideo"));
+        Assert.Equal("Nenhum vídeo disponível agora", m.Text("txt_SemVideo"));
+        Assert.False(m.Active("loadIcon"));
+        Assert.True(m.Active("watch"));
+        Assert.Equal("3 Restantes", m.Text("txt_AdsCount"));
+        // The next press is news again: the word goes while it waits.
+        m.Press("watch");
+        Assert.False(m.Active("txt_SemVideo"));
+    }
+
     // Car 6 is taken with the shop's confirmation, car 3 (unlocked) with the showroom's own.
     [Theory]
     [InlineData(6, null, "finalizarCompra")]

@@ -70,7 +70,7 @@ public sealed class MenuScene : SceneDefinition
             ActivateShowCaseGroup = [showroomUi.Root], desctivateShowCaseGroup = [shop.Owner],
             txt_Nome = showroomUi.Name, txt_AdsCount = showroomUi.Count, pumpkin = showroomUi.Pumpkin,
             watch = showroomUi.Watch.Owner, getcar = showroomUi.GetCar.Owner, loadIcon = showroomUi.Spinner,
-            confirmButton = showroomUi.Confirm,
+            noVideoText = showroomUi.NoVideo, confirmButton = showroomUi.Confirm,
             buyMark = showroomUi.BuyMark, ownedMark = showroomUi.OwnedMark, unlockedMark = showroomUi.UnlockedMark,
         });
         showroomUi.Close.OnClick.BindPersistent(showcase, nameof(Showcase.ShowcaseToggleActive), false);

@@ -12,7 +12,7 @@ public static class ShowroomPanel
 {
     public sealed record Controls(SceneObject Root, UiText Name, UiButton Close, UiButton[] Doors, UiButton Confirm,
         SceneObject BuyMark, SceneObject OwnedMark, SceneObject UnlockedMark, SceneObject Pumpkin, UiText Count,
-        UiButton Watch, UiButton GetCar, SceneObject Spinner);
+        UiButton Watch, UiButton GetCar, SceneObject Spinner, UiText NoVideo);
 
     // Every ten pixels of a drag give one unit of "Touch X"; this area gives one a pixel, a tenth of a degree.
     public const float DragSensitivity = 10f;
@@ -61,6 +61,10 @@ public static class ShowroomPanel
         var count = UiBuild.Text(pumpkin.Owner, "txt_AdsCount", "", 40f, TextAlign.Center, Palette.Text);
         count.Bold = true;
         count.Rect.TopStrip(56f, 90f, 12f, 12f);
+        // Between the count and the button: what became of a press that found no video.
+        var noVideo = UiBuild.Text(pumpkin.Owner, "txt_SemVideo", "", 18f, TextAlign.Center, Palette.Accent);
+        noVideo.Rect.TopStrip(30f, 154f, 12f, 12f);
+        noVideo.Owner.SetActive(false);
         var watch = UiBuild.Button(pumpkin.Owner, "watch", "Assistir vídeo", Palette.AccentDark, 24f);
         watch.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(240f, 62f), new Vector2(0.5f, 1f));
         var getcar = UiBuild.Button(pumpkin.Owner, "getcar", "Pegar o carro", Palette.Go, 24f);
@@ -77,7 +81,7 @@ public static class ShowroomPanel
         pumpkin.Owner.SetActive(false);
 
         root.Owner.SetActive(false);
-        return new Controls(root.Owner, name, close, doors, confirm, buy, owned, unlocked, pumpkin.Owner, count, watch, getcar, spinner.Owner);
+        return new Controls(root.Owner, name, close, doors, confirm, buy, owned, unlocked, pumpkin.Owner, count, watch, getcar, spinner.Owner, noVideo);
     }
 
     private static SceneObject Mark(SceneObject parent, string name, string label, Color4 color)
