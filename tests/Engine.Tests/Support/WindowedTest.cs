@@ -15,6 +15,15 @@ public sealed class WindowedFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a real window, run or skipped as <see cref="WindowedFactAttribute"/>.</summary>
+public sealed class WindowedTheoryAttribute : TheoryAttribute
+{
+    public WindowedTheoryAttribute()
+    {
+        if (!WindowedRunner.CanRun(out var reason)) Skip = reason;
+    }
+}
+
 public sealed record WindowedResult(int ExitCode, string Output, string Errors, IReadOnlyDictionary<string, string> Values)
 {
     public string this[string key] =>
