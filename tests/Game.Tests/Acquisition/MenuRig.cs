@@ -32,6 +32,20 @@ internal sealed class MenuRig : IDisposable
         if (fill != "0" && waitForAds) Game.FramesUntil(() => Monetise.Ready);
     }
 
+    /// <summary>
+    /// Runs frames until the ad network has started (its answer comes in real time, on its own thread), so that
+    /// frames measured afterwards do not take in its callbacks. Fails after 30 s of real time.
+    /// </summary>
+    public void WaitForAdNetwork()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Monetise.Ready)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new Xunit.Sdk.XunitException("The ad network did not start within 30 s.");
+            Game.Frames(1);
+        }
+    }
+
     public GameEngine Game { get; }
     public Runtime Runtime => Game.Runtime;
     public SaveGame Save => SaveGame.instance!;

@@ -6,6 +6,7 @@ public class ShowroomAllocationTests
     // Three windows of 120 frames after a warm-up: what a frame allocates shows in every window.
     private static long[] Windows(MenuRig m)
     {
+        m.WaitForAdNetwork();
         m.Game.Frames(300);
         var windows = new long[3];
         for (var w = 0; w < windows.Length; w++)
@@ -44,6 +45,7 @@ public class MenuListAllocationTests
     {
         using var m = new MenuRig(fill: "0");
         m.Go(open);
+        m.WaitForAdNetwork();
         m.Game.Frames(300);
         var windows = new long[3];
         for (var w = 0; w < windows.Length; w++)
