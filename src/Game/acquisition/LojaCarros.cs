@@ -73,21 +73,13 @@ public sealed class LojaCarros : Component
 
     private void Confirm(int i)
     {
-        var dialog = DialogUI.instance!;
-        // Earlier confirmations (another car, a coupon's dialog) must not ride along with this yes.
-        dialog.btn_Yes!.OnClick.RemoveAllListeners();
-        dialog.ExecuteDialog(BoughtMessage, DialogUI.Type.Ok);
-        dialog.btn_Yes.OnClick.AddListener(() => SaveGame.instance!.AddNewCarIfNotContains(i));
+        // Only this car rides on this yes; a message already on screen keeps its own and shows first.
+        DialogUI.instance!.Show(BoughtMessage, DialogUI.Type.Ok, () => SaveGame.instance!.AddNewCarIfNotContains(i));
     }
 
     /// <summary>
     /// Shows <paramref name="str"/> in the dialog; <paramref name="carro"/> is not read. The message tells of
     /// something done, so no earlier action rides along with its yes.
     /// </summary>
-    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro)
-    {
-        var dialog = DialogUI.instance!;
-        dialog.btn_Yes!.OnClick.RemoveAllListeners();
-        dialog.ExecuteDialog(str, tipo);
-    }
+    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro) => DialogUI.instance!.Show(str, tipo);
 }

@@ -32,6 +32,15 @@ public sealed class DialogUI : Component
     public SceneObject? btn_Optm;
     public float timeNow;
 
+    // Messages asked for while another is on screen: each keeps its own yes action and shows when the one before closes.
+    private readonly Queue<(string Text, Type Tipo, Action? OnYes)> _waiting = new();
+
+    /// <summary>Whether a message is on screen now.</summary>
+    public bool IsOpen => Dialog is { IsAlive: true, ActiveSelf: true };
+
+    /// <summary>Messages waiting for the one on screen to close.</summary>
+    public int Waiting => _waiting.Count;
+
     protected override void OnStart()
     {
         instance = this;
@@ -41,6 +50,12 @@ public sealed class DialogUI : Component
 
     protected override void OnUpdate()
     {
+        // Shown a frame after the previous one closed, so that its yes actions have all run first.
+        if (_waiting.Count > 0 && !IsOpen)
+        {
+            var (text, tipo, onYes) = _waiting.Dequeue();
+            Open(text, tipo, onYes);
+        }
         fadeColor = Color4.Lerp(fadeColor, t_Color, 5f * Time.Delta);
         if (mat_Skies == null) return;
         mat_Skies.SetFloat("_Exposure", timeNow / 720f * 6f);
@@ -55,6 +70,23 @@ public sealed class DialogUI : Component
         btn_No!.Owner.SetActive(tipo == Type.YesNo);
         btn_Yes.OnClick.AddListener(HideDialog);
         btn_No.OnClick.AddListener(HideDialog);
+    }
+
+    /// <summary>
+    /// Shows a message whose yes runs <paramref name="onYes"/> (and nothing attached before). While another
+    /// message is on screen this one waits for it to close, so neither loses its action.
+    /// </summary>
+    public void Show(string text, Type tipo, Action? onYes = null)
+    {
+        if (IsOpen || _waiting.Count > 0) _waiting.Enqueue((text, tipo, onYes));
+        else Open(text, tipo, onYes);
+    }
+
+    private void Open(string text, Type tipo, Action? onYes)
+    {
+        btn_Yes!.OnClick.RemoveAllListeners();
+        ExecuteDialog(text, tipo);
+        if (onYes != null) btn_Yes.OnClick.AddListener(onYes);
     }
 
     private void HideDialog() => Dialog?.SetActive(false);

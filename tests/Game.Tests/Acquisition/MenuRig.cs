@@ -15,7 +15,7 @@ namespace Game.Tests.Acquisition;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(string? saveFile = null, (int Car, int Ads)[]? storedCounters = null, string fill = "1")
+    public MenuRig(string? saveFile = null, (int Car, int Ads)[]? storedCounters = null, string fill = "1", string[]? args = null)
     {
         var dir = Support.GameProcess.TempDir("menu-rig");
         if (saveFile != null)
@@ -24,7 +24,7 @@ internal sealed class MenuRig : IDisposable
             File.WriteAllText(dir + SaveGame.SaveFolder + SaveGame.SaveFileName, saveFile);
         }
         Game = new GameEngine(deviceId: "test-device", dataDir: dir,
-            args: ["--ads.fillRate=" + fill, "--ads.videoSeconds=1", "--ads.latencyMs=100"]);
+            args: ["--ads.fillRate=" + fill, "--ads.videoSeconds=1", "--ads.latencyMs=100", .. args ?? []]);
         foreach (var (car, ads) in storedCounters ?? []) Runtime.Prefs.SetInt(SaveGame.CounterKey(car), ads);
         Game.Load(GameScenes.Menu);
         Game.Frames(2);
