@@ -63,6 +63,7 @@ public sealed class InputState
     private Vector2? _scriptPointer;
     private Vector2 _deviceMouseAtScript;
     private bool _scriptPointerPress;
+    private float _scriptWheel;
     private bool _keyboardCaptured;
 
     public Vector2 MousePosition => _mousePos;
@@ -205,6 +206,13 @@ public sealed class InputState
         _deviceMouseAtScript = _deviceMousePos;
     }
 
+    /// <summary>Puts the pointer at a screen point and turns the wheel there in the next frame (positive: up, as a wheel reads).</summary>
+    public void ScriptScroll(Vector2 screen, float steps)
+    {
+        ScriptPoint(screen);
+        _scriptWheel += steps;
+    }
+
     internal void Update(InputFrame frame, float referenceScale)
     {
         Withheld = false;
@@ -220,7 +228,8 @@ public sealed class InputState
         TouchSeen |= TouchPoints > 0;
         _prevMousePos = _mousePos;
         UpdatePointer(frame);
-        _wheel = frame.MouseWheel;
+        _wheel = frame.MouseWheel + _scriptWheel;
+        _scriptWheel = 0f;
         _typed.Clear();
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);
