@@ -31,6 +31,8 @@ public sealed class DialogUI : Component
     public SaveGame? saveGame;
     public SceneObject? btn_Optm;
     public float timeNow;
+    /// <summary>Says on the card how many messages wait behind the one shown; hidden when none do.</summary>
+    public UiText? nextHint;
 
     // Messages asked for while another is on screen: each keeps its own yes action and shows when the one before closes.
     private readonly Queue<(string Text, Type Tipo, Action? OnYes)> _waiting = new();
@@ -56,6 +58,7 @@ public sealed class DialogUI : Component
             var (text, tipo, onYes) = _waiting.Dequeue();
             Open(text, tipo, onYes);
         }
+        ShowWaiting();
         fadeColor = Color4.Lerp(fadeColor, t_Color, 5f * Time.Delta);
         if (mat_Skies == null) return;
         mat_Skies.SetFloat("_Exposure", timeNow / 720f * 6f);
@@ -80,6 +83,18 @@ public sealed class DialogUI : Component
     {
         if (IsOpen || _waiting.Count > 0) _waiting.Enqueue((text, tipo, onYes));
         else Open(text, tipo, onYes);
+    }
+
+    /// <summary>The line under a message that others wait behind it.</summary>
+    public static string WaitingText(int count) =>
+        count == 1 ? "Mais uma mensagem a seguir" : $"Mais {count} mensagens a seguir";
+
+    private void ShowWaiting()
+    {
+        if (nextHint is not { IsAlive: true } hint) return;
+        var show = _waiting.Count > 0;
+        if (hint.Owner.ActiveSelf != show) hint.Owner.SetActive(show);
+        if (show && hint.Text != WaitingText(_waiting.Count)) hint.Text = WaitingText(_waiting.Count);
     }
 
     private void Open(string text, Type tipo, Action? onYes)
