@@ -26,6 +26,8 @@ public sealed class HeadlessBackend : IPlatformBackend
     {
         Array.Copy(Injected.Keys, into.Keys, into.Keys.Length);
         Array.Copy(Injected.MouseButtons, into.MouseButtons, into.MouseButtons.Length);
+        Array.Copy(Injected.MousePresses, into.MousePresses, into.MousePresses.Length);
+        Array.Clear(Injected.MousePresses);
         Array.Copy(Injected.GamepadAxes, into.GamepadAxes, into.GamepadAxes.Length);
         Array.Copy(Injected.GamepadButtons, into.GamepadButtons, into.GamepadButtons.Length);
         into.MousePosition = Injected.MousePosition;

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A replayable input script: one command a line, "FRAME VERB ARGS", '#' starts a comment.
-/// Verbs: press KEY, release KEY, tap KEY, click NAME, point NAME, point X Y, type TEXT, axis NAME VALUE, screenshot FILE, quit,
+/// Verbs: press KEY, release KEY, tap KEY, click NAME, point NAME, point X Y, scroll NAME N, type TEXT, axis NAME VALUE, screenshot FILE, quit,
 /// place NAME X Y Z YAW, and the checks expect active NAME, expect inactive NAME, expect text NAME TEXT,
 /// expect near NAME X Y Z R, expect above NAME Y, expect color NAME #RRGGBB, expect scale NAME S; "wait" with any
 /// check holds the script's frames until it holds.
@@ -24,12 +24,14 @@ public sealed class InputScript
         Focus,
         ExpectColor,
         ExpectScale,
+        Scroll,
     }
 
     /// <summary>
     /// One line. Argument is the key, object or file name; Point the position of place and expect near (and the
     /// screen point of point X Y, whose Argument is empty); Value
-    /// the axis value, the yaw of place (degrees), the radius of expect near or the height of expect above.
+    /// the axis value, the yaw of place (degrees), the radius of expect near, the height of expect above or the
+    /// wheel steps of scroll.
     /// </summary>
     /// <remarks>Waits: a "wait" line, a check that holds the script's frames back until it holds.</remarks>
     public readonly record struct Command(long Frame, Verb Verb, string Argument, Key Key, float Value, int Line,
@@ -93,6 +95,9 @@ public sealed class InputScript
             "tap" => new Command(frame, Verb.Tap, rest, ParseKey(), 0, line),
             "click" => new Command(frame, Verb.Click, Need(), Key.None, 0, line),
             "point" => ParsePoint(frame, Need(), line),
+            "scroll" => TrailingNumbers(rest, 1, out var list, out var steps)
+                ? new Command(frame, Verb.Scroll, list, Key.None, steps[0], line)
+                : throw Error(line, "scroll needs NAME N"),
             "type" => new Command(frame, Verb.Type, rest, Key.None, 0, line),
             "screenshot" => new Command(frame, Verb.Screenshot, Need(), Key.None, 0, line),
             "quit" => new Command(frame, Verb.Quit, "", Key.None, 0, line),

@@ -20,7 +20,7 @@ public static class ScriptExpectations
             InputScript.Verb.ExpectAbove => obj.Transform.Position.Y > cmd.Value ? null
                 : $"{name} is at height {F(obj.Transform.Position.Y)}, not above {F(cmd.Value)}",
             InputScript.Verb.ExpectColor => CheckColor(obj, name, cmd.Text),
-            InputScript.Verb.ExpectScale => CheckScale(obj.Transform.LocalScale, name, cmd.Value),
+            InputScript.Verb.ExpectScale => CheckScale(obj.Transform.LocalScale, obj.GetComponent<UiRect>() != null, name, cmd.Value),
             _ => throw new ArgumentException($"{cmd.Verb} is not a check", nameof(cmd)),
         };
     }
@@ -60,12 +60,13 @@ public static class ScriptExpectations
     private static string Hex(Color4 c, bool alpha) =>
         $"#{Step(c.R):x2}{Step(c.G):x2}{Step(c.B):x2}" + (alpha ? $"{Step(c.A):x2}" : "");
 
-    // A panel that pops grows to its size: a script waits for it before it clicks inside.
-    private static string? CheckScale(Vector3 scale, string name, float expected)
+    // A panel that pops grows to its size: a script waits for it before it clicks inside. A widget is flat, so
+    // its depth scale says nothing of its size (scale tweens set it to 0).
+    private static string? CheckScale(Vector3 scale, bool flat, string name, float expected)
     {
         const float tolerance = 0.001f;
         var same = MathF.Abs(scale.X - expected) <= tolerance && MathF.Abs(scale.Y - expected) <= tolerance &&
-                   MathF.Abs(scale.Z - expected) <= tolerance;
+                   (flat || MathF.Abs(scale.Z - expected) <= tolerance);
         return same ? null : $"{name} is at scale {V(scale)}, not {F(expected)}";
     }
 

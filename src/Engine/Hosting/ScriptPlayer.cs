@@ -72,6 +72,7 @@ public sealed class ScriptPlayer
             case InputScript.Verb.Quit: rt.Platform.Quit(); break;
             case InputScript.Verb.Click: Click(rt, cmd.Argument, cmd.Line); break;
             case InputScript.Verb.Point: Point(rt, cmd); break;
+            case InputScript.Verb.Scroll: Scroll(rt, cmd); break;
             case InputScript.Verb.Place: Place(rt, cmd); break;
             case InputScript.Verb.ExpectActive:
             case InputScript.Verb.ExpectInactive:
@@ -154,6 +155,19 @@ public sealed class ScriptPlayer
             return;
         }
         rt.Input.ScriptPoint(centre);
+    }
+
+    // The wheel turned over a widget's drawn centre; N steps down the list (a wheel turned towards the player).
+    private static void Scroll(Runtime rt, InputScript.Command cmd)
+    {
+        var ui = rt.GetService<UiSystem>();
+        var widget = ui == null ? null : ScriptTargets.Find(rt, cmd.Argument, o => ui.TryGetDrawnCentre(o, out _));
+        if (ui == null || widget == null || !ui.TryGetDrawnCentre(widget, out var centre))
+        {
+            rt.Log.Write($"script line {cmd.Line}: no widget named '{cmd.Argument}' on screen");
+            return;
+        }
+        rt.Input.ScriptScroll(centre, -cmd.Value);
     }
 
     private void OnFrameDrawn(Runtime rt)

@@ -7,6 +7,11 @@ public sealed class InputFrame
 {
     public readonly bool[] Keys = new bool[(int)Key.Count];
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// Presses of each mouse button the window system reported since the last frame, also those already released
+    /// again; all zero from a backend that only samples the buttons.
+    /// </summary>
+    public readonly int[] MousePresses = new int[3];
     public readonly bool[] GamepadButtons = new bool[(int)GamepadButton.Count];
     public readonly float[] GamepadAxes = new float[(int)GamepadAxis.Count];
     public Vector2 MousePosition;
@@ -25,6 +30,7 @@ public sealed class InputFrame
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
+        Array.Clear(MousePresses);
         Array.Clear(GamepadButtons);
         Array.Clear(GamepadAxes);
         MouseWheel = 0;

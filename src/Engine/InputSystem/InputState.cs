@@ -52,6 +52,8 @@ public sealed class InputState
     private readonly List<(Key Key, bool Swallowed)> _laterPressesNext = new();
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
+    // Presses of a button counted by the window system and not yet shown, one a frame with a release between.
+    private readonly int[] _laterMousePresses = new int[3];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] _prevPad = new bool[(int)GamepadButton.Count];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
@@ -63,6 +65,7 @@ public sealed class InputState
     private Vector2? _scriptPointer;
     private Vector2 _deviceMouseAtScript;
     private bool _scriptPointerPress;
+    private float _scriptWheel;
     private bool _keyboardCaptured;
 
     public Vector2 MousePosition => _mousePos;
@@ -205,6 +208,13 @@ public sealed class InputState
         _deviceMouseAtScript = _deviceMousePos;
     }
 
+    /// <summary>Puts the pointer at a screen point and turns the wheel there in the next frame (positive: up, as a wheel reads).</summary>
+    public void ScriptScroll(Vector2 screen, float steps)
+    {
+        ScriptPoint(screen);
+        _scriptWheel += steps;
+    }
+
     internal void Update(InputFrame frame, float referenceScale)
     {
         Withheld = false;
@@ -212,7 +222,7 @@ public sealed class InputState
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
         UpdateKeys(frame);
-        for (var i = 0; i < _mouse.Length; i++) _mouse[i] = frame.MouseButtons[i];
+        UpdateMouseButtons(frame);
         for (var i = 0; i < _pad.Length; i++) _pad[i] = frame.GamepadButtons[i];
         for (var i = 0; i < _padAxes.Length; i++) _padAxes[i] = frame.GamepadAxes[i];
         GamepadConnected = frame.GamepadConnected;
@@ -220,7 +230,8 @@ public sealed class InputState
         TouchSeen |= TouchPoints > 0;
         _prevMousePos = _mousePos;
         UpdatePointer(frame);
-        _wheel = frame.MouseWheel;
+        _wheel = frame.MouseWheel + _scriptWheel;
+        _scriptWheel = 0f;
         _typed.Clear();
         _typed.AddRange(frame.TypedCharacters);
         _typed.AddRange(_scriptTyped);
@@ -256,6 +267,27 @@ public sealed class InputState
             if (held && !_prevKeys[i]) _pressed[i] = true;
             // A press already released again still reads as down for this one frame.
             _keys[i] = held || _pressed[i];
+        }
+    }
+
+    // The buttons are sampled once a frame, so a click whose press and release both fall between two frames
+    // shows only in the press counts: it reads as down for one frame and up in the next, as a short click does.
+    private void UpdateMouseButtons(InputFrame frame)
+    {
+        for (var i = 0; i < _mouse.Length; i++)
+        {
+            var held = frame.MouseButtons[i];
+            var presses = frame.MousePresses[i] + _laterMousePresses[i];
+            bool down;
+            if (!_prevMouse[i])
+            {
+                down = held || presses > 0;
+                if (down && presses > 0) presses--;
+            }
+            // Down last frame and pressed since: it was let go in between, and that release shows first.
+            else down = held && presses == 0;
+            _laterMousePresses[i] = presses;
+            _mouse[i] = down;
         }
     }
 

@@ -98,8 +98,7 @@ public sealed class CupomManager : Component
     private static void ShowDialog(string text)
     {
         if (DialogUI.instance is not { IsAlive: true } dialog) return;
-        // The Ok button only closes this dialog: nothing a caller attached earlier rides along.
-        dialog.btn_Yes?.OnClick.RemoveAllListeners();
-        dialog.ExecuteDialog(text, DialogUI.Type.Ok);
+        // The Ok button only closes this message; one already on screen (the shop's) keeps its yes and shows first.
+        dialog.Show(text, DialogUI.Type.Ok);
     }
 }

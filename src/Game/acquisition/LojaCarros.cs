@@ -11,7 +11,12 @@ namespace Game.Acquisition;
 /// </summary>
 public sealed class LojaCarros : Component
 {
-    public const string CaptionSuffix = "<color #fa0> GRATIS";
+    public const string Free = "GRÁTIS";
+    public const string CaptionSuffix = "<color #fa0> " + Free;
+    /// <summary>An event car is won with rewarded videos, never taken free: its caption says so.</summary>
+    public const string EventCaptionSuffix = "<color #fa0> VÍDEOS";
+    /// <summary>Positions under the row's not-owned marks: the free tag and the videos-to-go tag.</summary>
+    public const int FreeTag = 1, VideosTag = 2;
     public const string BoughtMessage = "Carro adicionado à sua Garagem";
 
     public SaveGame? savegame;
@@ -32,10 +37,10 @@ public sealed class LojaCarros : Component
         {
             var row = savegame.CarUIprefab!.Instantiate(container).GetComponent<CarroUIPrefab>()!;
             var entry = cars[i];
-            if (row.nome_modelo != null) row.nome_modelo.Text = entry.nome + CaptionSuffix;
+            if (row.nome_modelo != null) row.nome_modelo.Text = entry.nome + (entry.vip ? EventCaptionSuffix : CaptionSuffix);
             row.ShowChild(CarroUIPrefab.EventBadge, entry.vip);
             row.ShowChild(CarroUIPrefab.OwnedBadge, entry.possui);
-            ShowNotOwned(row, !entry.possui);
+            ShowNotOwned(row, entry);
             if (row.img_Carro != null) row.img_Carro.Texture = (pictures ??= new CarPictureSource(Runtime, savegame)).Of(i);
             if (row.btn_Action == null) continue;
             row.btn_Action.Owner.Name = CarRowNames.Of(i);
@@ -44,13 +49,31 @@ public sealed class LojaCarros : Component
         }
     }
 
-    // The shop's own marks: child 0 carries them, its child 1 is the free tag.
-    private static void ShowNotOwned(CarroUIPrefab row, bool show)
+    // The shop's own marks on a car not owned: child 0 carries them. A free car shows the free tag; an event
+    // car shows how many videos are left, since its confirmation stays hidden until they are watched.
+    private static void ShowNotOwned(CarroUIPrefab row, SaveGame.CarroUI entry)
     {
         if (row.Transform.ChildCount <= CarroUIPrefab.NotOwnedBadge) return;
         var marks = row.Transform.GetChild(CarroUIPrefab.NotOwnedBadge);
+        var show = !entry.possui;
         marks.Owner.SetActive(show);
-        if (marks.ChildCount > 1) marks.GetChild(1).Owner.SetActive(show);
+        if (marks.ChildCount > FreeTag) marks.GetChild(FreeTag).Owner.SetActive(show && !entry.vip);
+        if (marks.ChildCount <= VideosTag) return;
+        var videos = marks.GetChild(VideosTag).Owner;
+        videos.SetActive(show && entry.vip);
+        if (videos.GetComponentInChildren<UiText>(includeInactive: true) is { } label) label.Text = VideosToGo(entry.ads);
+    }
+
+    /// <summary>The videos-to-go tag: each video takes 10 from the car's counter.</summary>
+    public static string VideosToGo(int counter)
+    {
+        var videos = Math.Max(0, counter / 10);
+        return videos switch
+        {
+            0 => "LIBERADO",
+            1 => "1 VÍDEO",
+            _ => videos.ToString(System.Globalization.CultureInfo.InvariantCulture) + " VÍDEOS",
+        };
     }
 
     /// <summary>A row's selection: the showroom opens on car <paramref name="i"/> and only its confirmation is armed.</summary>
@@ -73,21 +96,13 @@ public sealed class LojaCarros : Component
 
     private void Confirm(int i)
     {
-        var dialog = DialogUI.instance!;
-        // Earlier confirmations (another car, a coupon's dialog) must not ride along with this yes.
-        dialog.btn_Yes!.OnClick.RemoveAllListeners();
-        dialog.ExecuteDialog(BoughtMessage, DialogUI.Type.Ok);
-        dialog.btn_Yes.OnClick.AddListener(() => SaveGame.instance!.AddNewCarIfNotContains(i));
+        // Only this car rides on this yes; a message already on screen keeps its own and shows first.
+        DialogUI.instance!.Show(BoughtMessage, DialogUI.Type.Ok, () => SaveGame.instance!.AddNewCarIfNotContains(i));
     }
 
     /// <summary>
     /// Shows <paramref name="str"/> in the dialog; <paramref name="carro"/> is not read. The message tells of
     /// something done, so no earlier action rides along with its yes.
     /// </summary>
-    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro)
-    {
-        var dialog = DialogUI.instance!;
-        dialog.btn_Yes!.OnClick.RemoveAllListeners();
-        dialog.ExecuteDialog(str, tipo);
-    }
+    public void ShowMsgBuy(string str, DialogUI.Type tipo, int carro) => DialogUI.instance!.Show(str, tipo);
 }

@@ -31,6 +31,17 @@ public sealed class DialogUI : Component
     public SaveGame? saveGame;
     public SceneObject? btn_Optm;
     public float timeNow;
+    /// <summary>Says on the card how many messages wait behind the one shown; hidden when none do.</summary>
+    public UiText? nextHint;
+
+    // Messages asked for while another is on screen: each keeps its own yes action and shows when the one before closes.
+    private readonly Queue<(string Text, Type Tipo, Action? OnYes)> _waiting = new();
+
+    /// <summary>Whether a message is on screen now.</summary>
+    public bool IsOpen => Dialog is { IsAlive: true, ActiveSelf: true };
+
+    /// <summary>Messages waiting for the one on screen to close.</summary>
+    public int Waiting => _waiting.Count;
 
     protected override void OnStart()
     {
@@ -41,6 +52,13 @@ public sealed class DialogUI : Component
 
     protected override void OnUpdate()
     {
+        // Shown a frame after the previous one closed, so that its yes actions have all run first.
+        if (_waiting.Count > 0 && !IsOpen)
+        {
+            var (text, tipo, onYes) = _waiting.Dequeue();
+            Open(text, tipo, onYes);
+        }
+        ShowWaiting();
         fadeColor = Color4.Lerp(fadeColor, t_Color, 5f * Time.Delta);
         if (mat_Skies == null) return;
         mat_Skies.SetFloat("_Exposure", timeNow / 720f * 6f);
@@ -55,6 +73,35 @@ public sealed class DialogUI : Component
         btn_No!.Owner.SetActive(tipo == Type.YesNo);
         btn_Yes.OnClick.AddListener(HideDialog);
         btn_No.OnClick.AddListener(HideDialog);
+    }
+
+    /// <summary>
+    /// Shows a message whose yes runs <paramref name="onYes"/> (and nothing attached before). While another
+    /// message is on screen this one waits for it to close, so neither loses its action.
+    /// </summary>
+    public void Show(string text, Type tipo, Action? onYes = null)
+    {
+        if (IsOpen || _waiting.Count > 0) _waiting.Enqueue((text, tipo, onYes));
+        else Open(text, tipo, onYes);
+    }
+
+    /// <summary>The line under a message that others wait behind it.</summary>
+    public static string WaitingText(int count) =>
+        count == 1 ? "Mais uma mensagem a seguir" : $"Mais {count} mensagens a seguir";
+
+    private void ShowWaiting()
+    {
+        if (nextHint is not { IsAlive: true } hint) return;
+        var show = _waiting.Count > 0;
+        if (hint.Owner.ActiveSelf != show) hint.Owner.SetActive(show);
+        if (show && hint.Text != WaitingText(_waiting.Count)) hint.Text = WaitingText(_waiting.Count);
+    }
+
+    private void Open(string text, Type tipo, Action? onYes)
+    {
+        btn_Yes!.OnClick.RemoveAllListeners();
+        ExecuteDialog(text, tipo);
+        if (onYes != null) btn_Yes.OnClick.AddListener(onYes);
     }
 
     private void HideDialog() => Dialog?.SetActive(false);

@@ -1,4 +1,5 @@
 using Engine.Tests.Support;
+using Engine.Tests.UI;
 
 namespace Engine.Tests.Hosting;
 
@@ -108,5 +109,39 @@ public class ScriptWidgetCheckTests
         var failure = Assert.Single(e.LogLines, l => l.StartsWith("expect failed", StringComparison.Ordinal));
         Assert.Equal("expect failed at frame 13: no object named 'Depois'", failure);
         Assert.Equal(1, player.FailedExpectations);
+    }
+
+    // A widget is flat: a scale tween leaves its depth at 0, and its size is its width and height.
+    [Theory]
+    [InlineData(true, 1f, 1f, 0f, true)]
+    [InlineData(true, 0.4f, 0.4f, 0f, false)]
+    [InlineData(false, 1f, 1f, 0f, false)]
+    [InlineData(false, 1f, 1f, 1f, true)]
+    public void The_scale_of_a_widget_is_its_width_and_height_and_of_anything_else_every_axis(bool widget, float x, float y, float z,
+        bool holds)
+    {
+        using var e = new UiEngine();
+        var canvas = UiBuild.Canvas("Menu");
+        var obj = widget ? UiBuild.Button(canvas.Owner, "Botao", "Jogar").Owner : new SceneObject("Botao");
+        obj.Transform.LocalScale = new System.Numerics.Vector3(x, y, z);
+        var player = new ScriptPlayer(InputScript.Parse("1 expect scale Botao 1"));
+        player.Attach(e.Runtime);
+        e.Frames(3);
+        Assert.Equal(holds ? 0 : 1, player.FailedExpectations);
+    }
+
+    [Fact]
+    public void A_wait_for_a_button_popping_in_holds_once_the_tween_has_grown_it()
+    {
+        using var e = new UiEngine();
+        var canvas = UiBuild.Canvas("Menu");
+        var button = UiBuild.Button(canvas.Owner, "Botao", "Jogar");
+        button.Transform.LocalScale = new System.Numerics.Vector3(0.4f, 0.4f, 0f);
+        Tween.Scale(button.Transform, 1f, 0.2f);
+        var player = new ScriptPlayer(InputScript.Parse("1 wait scale Botao 1\n2 expect active Depois"));
+        player.Attach(e.Runtime);
+        e.Frames(40);
+        Assert.Equal("expect failed at frame 13: no object named 'Depois'",
+            Assert.Single(e.LogLines, l => l.StartsWith("expect failed", StringComparison.Ordinal)));
     }
 }

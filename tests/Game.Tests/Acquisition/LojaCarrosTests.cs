@@ -13,7 +13,18 @@ public class LojaCarrosTests
 
     private static bool Badge(CarroUIPrefab row, int child) => row.Transform.GetChild(child).Owner.ActiveInHierarchy;
 
-    private static bool FreeTag(CarroUIPrefab row) => row.Transform.GetChild(CarroUIPrefab.NotOwnedBadge).GetChild(1).Owner.ActiveInHierarchy;
+    // The tag the not-owned marks show: the free one or an event car's videos to go; null when neither.
+    private static string? Tag(CarroUIPrefab row)
+    {
+        var marks = row.Transform.GetChild(CarroUIPrefab.NotOwnedBadge);
+        var shown = MenuRig.Children(marks).Where(t => t.Owner.ActiveInHierarchy && t.Owner.GetComponentInChildren<UiText>() != null).ToArray();
+        Assert.True(shown.Length <= 1, "the free tag and the videos tag both show");
+        return shown.FirstOrDefault()?.Owner.GetComponentInChildren<UiText>()!.PlainText;
+    }
+
+    private static IEnumerable<string> Texts(SceneObject o) =>
+        (o.GetComponent<UiText>() is { } t && o.ActiveInHierarchy ? [t.PlainText] : Array.Empty<string>())
+        .Concat(MenuRig.Children(o.Transform).SelectMany(c => Texts(c.Owner)));
 
     [Fact]
     public void Every_catalogue_car_gets_a_row_in_order_and_showing_the_shop_again_gives_the_same_rows()
@@ -22,7 +33,8 @@ public class LojaCarrosTests
         m.Go("btn_Loja");
         var rows = Rows(m);
         var cars = m.Save.cars;
-        Assert.Equal(cars.Select(c => c.nome + "<color #fa0> GRATIS"), rows.Select(r => r.nome_modelo!.Text));
+        Assert.Equal(cars.Select(c => c.nome + (c.vip ? "<color #fa0> VÍDEOS" : "<color #fa0> GRÁTIS")),
+            rows.Select(r => r.nome_modelo!.Text));
         Assert.Equal(Enumerable.Range(0, cars.Length).Select(i => $"btn_Carro_{i}"), rows.Select(r => r.btn_Action!.Name));
         Assert.All(rows, r => Assert.NotNull(r.img_Carro!.Texture));
 
@@ -31,14 +43,14 @@ public class LojaCarrosTests
         Assert.Equal(cars.Length, Rows(m).Length);
     }
 
-    // Fresh save: 0, 1, 2 and 5 owned; 3 and 4 are event cars.
+    // Fresh save: 0, 1, 2 and 5 owned; 3 and 4 are event cars, won with 3 and 5 videos.
     [Theory]
-    [InlineData(0, false, true)]
-    [InlineData(3, true, false)]
-    [InlineData(4, true, false)]
-    [InlineData(5, false, true)]
-    [InlineData(6, false, false)]
-    public void Badges_are_shown_and_hidden_by_the_car_whatever_the_template_held(int car, bool vip, bool owned)
+    [InlineData(0, false, true, null)]
+    [InlineData(3, true, false, "3 VÍDEOS")]
+    [InlineData(4, true, false, "5 VÍDEOS")]
+    [InlineData(5, false, true, null)]
+    [InlineData(6, false, false, "GRÁTIS")]
+    public void Badges_are_shown_and_hidden_by_the_car_whatever_the_template_held(int car, bool vip, bool owned, string? tag)
     {
         using var m = new MenuRig(fill: "0");
         // A template with every badge on: the shop must hide what does not apply.
@@ -49,7 +61,20 @@ public class LojaCarrosTests
         var row = Rows(m)[car];
         Assert.Equal(vip, Badge(row, CarroUIPrefab.EventBadge));
         Assert.Equal(owned, Badge(row, CarroUIPrefab.OwnedBadge));
-        Assert.Equal(!owned, FreeTag(row));
+        Assert.Equal(tag, Tag(row));
+        Assert.DoesNotContain(Texts(row.Owner), t => t.Contains("GRATIS", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(30, "3 VÍDEOS")]
+    [InlineData(10, "1 VÍDEO")]
+    [InlineData(0, "LIBERADO")]
+    public void An_event_cars_row_counts_the_videos_left_as_the_showroom_does(int counter, string tag)
+    {
+        using var m = new MenuRig(fill: "0");
+        m.Save.cars[3].ads = counter;
+        m.Go("btn_Loja");
+        Assert.Equal(tag, Tag(Rows(m)[3]));
     }
 
     [Fact]

@@ -38,7 +38,11 @@ public sealed class CouponServer : IAsyncDisposable
         return new CouponServer(app);
     }
 
-    public static async Task<CouponServer> Canned(CannedReply reply)
+    /// <summary>
+    /// A canned reply; with <paramref name="holdUntil"/>, each reply is held back until that holds (checked every
+    /// 20 ms, at most a minute), so that a reply can be made to land at a given moment of a game's run.
+    /// </summary>
+    public static async Task<CouponServer> Canned(CannedReply reply, Func<bool>? holdUntil = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
@@ -47,7 +51,12 @@ public sealed class CouponServer : IAsyncDisposable
         app.MapGet(CouponApp.Path, async (HttpContext ctx) =>
         {
             lock (server!.Queries) server.Queries.Add(ctx.Request.QueryString.Value ?? "");
-            try { await Task.Delay(reply.DelayMs, ctx.RequestAborted); }
+            try
+            {
+                await Task.Delay(reply.DelayMs, ctx.RequestAborted);
+                var limit = DateTime.UtcNow.AddMinutes(1);
+                while (holdUntil != null && !holdUntil() && DateTime.UtcNow < limit) await Task.Delay(20, ctx.RequestAborted);
+            }
             catch (OperationCanceledException)
             {
                 server.Aborted.TrySetResult();

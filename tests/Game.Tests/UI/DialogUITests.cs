@@ -150,4 +150,32 @@ public class DialogUITests
         d.ButtonInstagram();
         Assert.Equal(g.Runtime.RequireService<GameSettings>().ProfileUrl, opened?.OriginalString);
     }
+
+    [Fact]
+    public void Messages_asked_for_while_one_is_open_wait_their_turn_and_each_yes_runs_only_its_own_action()
+    {
+        var (g, d) = Menu();
+        using var _ = g;
+        var ran = new List<string>();
+        d.Show("primeira", DialogUI.Type.Ok, () => ran.Add("primeira"));
+        d.Show("segunda", DialogUI.Type.YesNo, () => ran.Add("segunda"));
+        d.Show("terceira", DialogUI.Type.Ok);
+        g.Frames(2);
+        Assert.Equal("primeira", d.Dialog_Text!.Text);
+        Assert.False(d.btn_No!.Owner.ActiveSelf);
+
+        d.btn_Yes!.Click();
+        Assert.Equal(["primeira"], ran);
+        g.Frames(1);
+        Assert.Equal("segunda", d.Dialog_Text.Text);
+        Assert.True(d.btn_No.Owner.ActiveSelf);
+
+        d.btn_No.Click();
+        g.Frames(1);
+        Assert.Equal("terceira", d.Dialog_Text.Text);
+        d.btn_Yes.Click();
+        g.Frames(2);
+        Assert.False(d.Dialog!.ActiveSelf);
+        Assert.Equal(["primeira"], ran);
+    }
 }

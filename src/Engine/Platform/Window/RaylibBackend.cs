@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _disposed;
     private int _width;
     private int _height;
+    private MouseButtonCounter? _buttons;
+    private string _buttonsMissing = "";
 
     private RaylibBackend() { }
 
@@ -95,6 +97,7 @@ public sealed class RaylibBackend : IPlatformBackend
             _width = Raylib.GetScreenWidth(),
             _height = Raylib.GetScreenHeight(),
         };
+        backend._buttons = MouseButtonCounter.TryAttach(out backend._buttonsMissing);
         if (settings.Audio)
         {
             Raylib.InitAudioDevice();
@@ -110,6 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend
     ISceneDevice IPlatformBackend.CreateSceneDevice(GameLog log)
     {
         if (MsaaDeclined) log.Write("Renderer: OpenGL is drawn by the CPU here; the window is not multisampled.");
+        if (_buttons == null) log.Write($"Input: mouse buttons are read once a frame ({_buttonsMissing}); a very short click may be missed.");
         return new RaylibSceneDevice(log);
     }
 
@@ -141,6 +145,8 @@ public sealed class RaylibBackend : IPlatformBackend
         into.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         into.MouseButtons[1] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         into.MouseButtons[2] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // Sampled buttons miss a click pressed and released in between: the counted presses carry it.
+        _buttons?.TakeInto(into.MousePresses);
         into.MousePosition = Raylib.GetMousePosition();
         into.MouseWheel = Raylib.GetMouseWheelMove();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) into.TypedCharacters.Add(ch);

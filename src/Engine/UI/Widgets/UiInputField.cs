@@ -36,6 +36,8 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
     public Color4 PlaceholderColor { get; set; } = new(0.5f, 0.5f, 0.5f);
     public Color4 FocusedBorderColor { get; set; } = new(0.15f, 0.5f, 0.95f);
     public Color4 BorderColor { get; set; } = new(0.6f, 0.6f, 0.6f);
+    /// <summary>The border while the text holds <see cref="CharacterLimit"/> characters: more typing is refused, and this shows why.</summary>
+    public Color4 FullBorderColor { get; set; } = new(0.9f, 0.45f, 0.1f);
     public float BorderWidth { get; set; } = 2f;
     public float CornerRadius { get; set; } = 6f;
     public float Padding { get; set; } = 10f;
@@ -48,6 +50,9 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
     public UiEvent<string> OnSubmit { get; set; } = new();
     /// <summary>Raised whenever the field loses focus, with its text.</summary>
     public UiEvent<string> OnEditEnded { get; set; } = new();
+
+    /// <summary>Whether the text has reached <see cref="CharacterLimit"/>, so that nothing more can be typed.</summary>
+    public bool IsFull => CharacterLimit > 0 && _text.Length >= CharacterLimit;
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Owner);
     public bool IsFocused => ReferenceEquals(Runtime.GetService<UiSystem>()?.FocusedField, this);
@@ -153,7 +158,8 @@ public sealed class UiInputField : UiGraphic, IClickable, INavigable
         var box = rect.LocalBox;
         p.FillRoundedRect(box, CornerRadius, DrawColor);
         var focused = IsFocused;
-        if (BorderWidth > 0f) p.StrokeRoundedRect(box, CornerRadius, BorderWidth, focused ? FocusedBorderColor : BorderColor);
+        if (BorderWidth > 0f)
+            p.StrokeRoundedRect(box, CornerRadius, BorderWidth, IsFull ? FullBorderColor : focused ? FocusedBorderColor : BorderColor);
 
         var inner = box.Inset(Padding, 0f, Padding, 0f);
         var fonts = _fonts ??= p.Fonts;

@@ -6,7 +6,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The car list row: picture on the left, caption, and three badges addressed by child position
-/// (0 with its child 1: not owned, 1: event car, 2: owned). The whole row is its button.
+/// (0 with its child 1: free to take, its child 2: videos to go; 1: event car, 2: owned). The whole row is its button.
 /// </summary>
 public static class CarRow
 {
@@ -23,10 +23,13 @@ public static class CarRow
         var button = root.AddComponent(new UiButton());
         if (onPress is { } call) button.OnClick.BindPersistent(call.Target, call.Method, call.Argument);
 
-        // Child 0: the shop's "not owned" marks; its child 1 is the free tag.
-        var shop = UiBuild.Rect(root, "Loja").Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(96f, 28f));
+        // Child 0: the shop's "not owned" marks; its child 1 is the free tag, child 2 an event car's videos to go.
+        var shop = UiBuild.Rect(root, "Loja").Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(120f, 28f));
         UiBuild.Rect(shop.Owner, "Fundo").Stretch();
-        Badge(shop.Owner, "Gratis", "GRÁTIS", Palette.Go).Rect.Stretch();
+        Badge(shop.Owner, "Gratis", LojaCarros.Free, Palette.Go).Rect.Stretch();
+        var videos = Badge(shop.Owner, "Videos", "", Palette.Reward);
+        videos.Rect.Stretch();
+        videos.Owner.SetActive(false);
         shop.Owner.SetActive(false);
 
         // Child 1: event car; child 2: owned.

@@ -12,6 +12,8 @@ namespace Game.Content;
 public static class CouponPanel
 {
     public const string Name = "CupomPanel";
+    /// <summary>The longest code the field takes.</summary>
+    public const int CodeLimit = 64;
 
     public static SceneObject Build(SceneObject canvas)
     {
@@ -30,7 +32,11 @@ public static class CouponPanel
         var field = UiBuild.InputField(card.Owner, "cupom_Field", "Código", 28);
         field.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(460, 60), new Vector2(0.5f, 0f));
         field.Color = Palette.Text;
-        field.CharacterLimit = 64;
+        field.CharacterLimit = CodeLimit;
+        var full = UiBuild.Text(card.Owner, "txt_CupomCheio", $"Limite de {CodeLimit} caracteres", 20, TextAlign.Center, Palette.AccentDark);
+        full.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(460, 26), new Vector2(0.5f, 0f));
+        full.Owner.SetActive(false);
+        field.Owner.AddComponent(new Game.UI.FieldFullHint { field = field, hint = full.Owner });
 
         var send = UiBuild.Button(card.Owner, "btn_EnviarCupom", "Enviar", Palette.Go, 28);
         send.Rect.Place(new Vector2(0.5f, 1f), new Vector2(110, -28), new Vector2(200, 60), new Vector2(0.5f, 1f));
@@ -41,6 +47,8 @@ public static class CouponPanel
         card.Owner.AddComponent<Game.UI.PopupPanel>();
         var manager = new SceneObject("CupomManager").AddComponent(new CupomManager { cupom_Field = field });
         send.OnClick.BindPersistent(manager, nameof(CupomManager.SubmitCupom));
+        // Enter in the field presses Enviar: nothing is sent while Enviar is not offered.
+        field.OnSubmit.BindPersistent(send, nameof(UiButton.Click));
         root.SetActive(false);
         return root;
     }

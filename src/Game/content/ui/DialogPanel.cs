@@ -15,6 +15,9 @@ public static class DialogPanel
         card.Owner.AddComponent(new UiImage { Color = Palette.PanelLight, CornerRadius = 18 });
         var text = UiBuild.Text(card.Owner, "Dialog_Text", "", 30, TextAlign.Center, Palette.Text);
         text.Rect.Stretch(36, 30, 36, 110);
+        var next = UiBuild.Text(card.Owner, "txt_Seguinte", "", 20, TextAlign.Center, Palette.Muted);
+        next.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(560, 22), new Vector2(0.5f, 1f));
+        next.Owner.SetActive(false);
         // The buttons shown sit side by side, centred: an Ok dialog's one button stands in the middle.
         var row = UiBuild.Rect(card.Owner, "Botoes").Place(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(440, 60), new Vector2(0.5f, 1f));
         row.Owner.AddComponent(new HorizontalLayout { Spacing = 40 });
@@ -30,6 +33,7 @@ public static class DialogPanel
         return host.AddComponent(new DialogUI
         {
             Dialog = shade.Owner, Dialog_Text = text, btn_Yes = yes, btn_No = no, mat_Skies = sky, saveGame = save,
+            nextHint = next,
         });
     }
 }
