@@ -79,6 +79,30 @@ internal sealed class AdsRig : IDisposable
 
     public Presentation? OnScreen => AdKit.Screen.Current;
 
+    /// <summary>Puts an ad of the format on screen through its wrapper, as the game's callers do.</summary>
+    public void PutUp(string format)
+    {
+        switch (format)
+        {
+            case "interstitial":
+                Monetise.intersticial!.Show();
+                break;
+            case "app_open":
+                Monetise.appOpen!.LoadAd();
+                Wait(600);
+                Monetise.appOpen.ShowAdIfAvailable();
+                break;
+            case "rewarded":
+                Monetise.rewardedVideo!.Show(null);
+                break;
+            default:
+                Monetise.rewardedInterstitial!.Show();
+                break;
+        }
+        Wait(600);
+        Assert.NotNull(OnScreen);
+    }
+
     /// <summary>The player presses close on the ad on screen.</summary>
     public void Close()
     {
