@@ -15,7 +15,8 @@ public sealed class m_Interstitial
     public Action? onLoad;
     private static bool _requested;
     private static Action? _showAction;
-    private static bool _showWhenFree;
+    private static Action? _showWhenFree;
+    private static bool _waitingForScreen;
     private readonly string adUnitId;
 
     public m_Interstitial(string adUnit)
@@ -50,13 +51,25 @@ public sealed class m_Interstitial
         else if (IsLoaded) ad!.Show();
     }
 
-    // The network shows one full-screen ad at a time: one that loads while another is on screen is shown
-    // as soon as that one closes.
+    // The network shows one full-screen ad at a time: one that loads while another is on screen (of any
+    // format) is shown as soon as that one closes.
     private static void ShowLoaded()
     {
         if (!IsLoaded) return;
-        if (AdKit.Screen.Current != null) _showWhenFree = true;
-        else ad!.Show();
+        if (AdHosting.Current?.Watch is not { } watch)
+        {
+            ad!.Show();
+            return;
+        }
+        if (_waitingForScreen) return;
+        _waitingForScreen = true;
+        watch.WhenScreenFree(_showWhenFree ??= ShowWhenFree);
+    }
+
+    private static void ShowWhenFree()
+    {
+        _waitingForScreen = false;
+        if (IsLoaded) ad!.Show();
     }
 
     private void OnLoaded(InterstitialSlot? loaded, LoadError? error)
@@ -81,11 +94,6 @@ public sealed class m_Interstitial
         if (ReferenceEquals(ad, closed)) ad = null;
         closed.Dispose();
         Request((Action?)null);
-        if (_showWhenFree)
-        {
-            _showWhenFree = false;
-            ShowLoaded();
-        }
     }
 
     private static void OnShowFailed(InterstitialSlot failed)
@@ -101,6 +109,6 @@ public sealed class m_Interstitial
     {
         ad = null;
         _requested = false;
-        _showWhenFree = false;
+        _waitingForScreen = false;
     }
 }

@@ -6,12 +6,15 @@ namespace Game.AdHost;
 /// <summary>
 /// Follows the network's full-screen ad from frame to frame. While one is on screen the game's time is
 /// held as the pause holds it (physics, the cars, world sounds), under this watch's own hold, so neither
-/// the pause nor the focus ends it; the ad, its countdown and the interface go on with real time.
+/// the pause nor the focus ends it; the ad, its countdown and the interface go on with real time. It
+/// remembers when the last one closed, and runs the shows that wait for the screen once it is free.
 /// </summary>
 public sealed class FullScreenWatch
 {
     private readonly Runtime _runtime;
     private readonly TimeProvider _clock;
+    private readonly List<Action> _waiting = new();
+    private readonly List<Action> _running = new();
     private bool _holding;
     private long _lastClosedAt = -1;
 
@@ -30,6 +33,13 @@ public sealed class FullScreenWatch
 
     public bool ScreenFree => AdKit.Screen.Current == null;
 
+    /// <summary>Runs <paramref name="show"/> once no full-screen ad is on screen: now, or when the one up closes.</summary>
+    public void WhenScreenFree(Action show)
+    {
+        if (ScreenFree && !_holding) show();
+        else if (!_waiting.Contains(show)) _waiting.Add(show);
+    }
+
     /// <summary>Each frame, after the network has raised what was due.</summary>
     public void Update()
     {
@@ -41,6 +51,16 @@ public sealed class FullScreenWatch
             return;
         }
         if (_holding) Release();
+        if (_waiting.Count == 0) return;
+        // A waiting show may put an ad up, or wait again: the list is taken whole first.
+        _running.AddRange(_waiting);
+        _waiting.Clear();
+        foreach (var show in _running)
+        {
+            if (!ScreenFree) _waiting.Add(show);
+            else show();
+        }
+        _running.Clear();
     }
 
     /// <summary>The ad left the screen, or the engine ends: the game's time goes on from where it was.</summary>
