@@ -22,13 +22,17 @@ public sealed class AdHosting : IFrameStage, IDisposable
         Clock = new FrameClock();
         AdKit.Configure(profile, Clock);
         Watch = new FullScreenWatch(runtime, Clock);
+        Caps = new FrequencyCaps(SecondsOf(settings, FrequencyCaps.AwayKey), SecondsOf(settings, FrequencyCaps.BetweenKey), Clock, Watch);
     }
 
     public FrameClock Clock { get; }
     public FullScreenWatch Watch { get; }
+    public FrequencyCaps Caps { get; }
 
     /// <summary>The hosting of the engine running on this thread, or null where the ads run without one.</summary>
     public static AdHosting? Current => Runtime.Current.GetService<AdHosting>();
+
+    private static double SecondsOf(GameSettings s, string key) => s.GetFloat(key) is var v && float.IsFinite(v) ? Math.Clamp(v, 0f, 86400f) : 0;
     public NetworkProfile Profile { get; }
     public AdsCodes? Codes { get; }
     public AdOverlay? Overlay => _overlay is { IsAlive: true } o ? o : null;

@@ -6,7 +6,8 @@ namespace Game.Ads;
 /// <summary>
 /// The game's interstitial: requested on first use and shown the moment it loads, the next one loaded as
 /// soon as the shown one closes and shown at once on the next use. A failed load or show clears the
-/// request, so one failure does not end interstitials for the run.
+/// request, so one failure does not end interstitials for the run. A show the frequency caps refuse asks
+/// the network for nothing.
 /// </summary>
 public sealed class m_Interstitial
 {
@@ -42,17 +43,20 @@ public sealed class m_Interstitial
     public void Request(bool showOnLoad)
     {
         if (!_requested) Request(showOnLoad ? _showAction ??= ShowLoaded : null);
-        else if (IsLoaded) ad!.Show();
+        else if (IsLoaded && CapsAllow()) ad!.Show();
     }
 
     public void Show()
     {
+        if (!CapsAllow()) return;
         if (!_requested) Request(true);
         else if (IsLoaded) ad!.Show();
     }
 
+    private static bool CapsAllow() => AdHosting.Current?.Caps.Allows(AdFormat.Interstitial) ?? true;
+
     // The network shows one full-screen ad at a time: one that loads while another is on screen (of any
-    // format) is shown as soon as that one closes.
+    // format) is shown as soon as that one closes, if the caps still allow it then.
     private static void ShowLoaded()
     {
         if (!IsLoaded) return;
@@ -69,7 +73,7 @@ public sealed class m_Interstitial
     private static void ShowWhenFree()
     {
         _waitingForScreen = false;
-        if (IsLoaded) ad!.Show();
+        if (IsLoaded && CapsAllow()) ad!.Show();
     }
 
     private void OnLoaded(InterstitialSlot? loaded, LoadError? error)

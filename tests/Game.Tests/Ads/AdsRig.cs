@@ -18,7 +18,9 @@ internal sealed class AdsRig : IDisposable
     public AdsRig(params string[] settings)
     {
         Engine = new TestEngine();
-        var overrides = settings.Select(s => s.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        // Caps off unless a test sets them: most tests show ads back to back.
+        var overrides = new Dictionary<string, string> { ["ads.appOpenAwaySeconds"] = "0", ["ads.minSecondsBetween"] = "0" };
+        foreach (var p in settings.Select(s => s.Split('=', 2))) overrides[p[0]] = p[1];
         Settings = GameSettings.Load(Path.GetTempPath(), overrides, env: _ => null);
         Engine.Runtime.SetService(Settings);
         Engine.Runtime.InstallUi();
