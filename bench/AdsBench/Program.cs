@@ -21,7 +21,8 @@ using var rt = new Runtime(backend, new RuntimeOptions { DataDirectory = dataDir
 rt.Time.FixedFrameDelta = 1f / 60f;
 // Long ads, so one stays on screen for the whole measurement.
 // --no-fill: the same run with no ad ever filled, to tell the town's own first frames from an ad's.
-GameSetup.Install(rt, LaunchOptions.Parse(["--graphics.quality=Alto", "--ads.videoSeconds=60", .. args.Contains("--no-fill") ? new[] { "--ads.fillRate=0" } : []]));
+// The frequency caps are off: the second ad is asked for as soon as the first closes.
+GameSetup.Install(rt, LaunchOptions.Parse(["--graphics.quality=Alto", "--ads.videoSeconds=60", "--ads.appOpenAwaySeconds=0", "--ads.minSecondsBetween=0", .. args.Contains("--no-fill") ? new[] { "--ads.fillRate=0" } : []]));
 rt.Scenes.LoadNow(GameScenes.Menu);
 void Frames(int n)
 {

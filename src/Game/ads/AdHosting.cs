@@ -14,16 +14,25 @@ public sealed class AdHosting : IFrameStage, IDisposable
     private readonly Runtime _runtime;
     private AdOverlay? _overlay;
 
-    private AdHosting(Runtime runtime, NetworkProfile profile, AdsCodes? codes)
+    private AdHosting(Runtime runtime, NetworkProfile profile, AdsCodes? codes, GameSettings settings)
     {
         _runtime = runtime;
         Profile = profile;
         Codes = codes;
         Clock = new FrameClock();
         AdKit.Configure(profile, Clock);
+        Watch = new FullScreenWatch(runtime, Clock);
+        Caps = new FrequencyCaps(SecondsOf(settings, FrequencyCaps.AwayKey), SecondsOf(settings, FrequencyCaps.BetweenKey), Clock, Watch);
     }
 
     public FrameClock Clock { get; }
+    public FullScreenWatch Watch { get; }
+    public FrequencyCaps Caps { get; }
+
+    /// <summary>The hosting of the engine running on this thread, or null where the ads run without one.</summary>
+    public static AdHosting? Current => Runtime.Current.GetService<AdHosting>();
+
+    private static double SecondsOf(GameSettings s, string key) => s.GetFloat(key) is var v && float.IsFinite(v) ? Math.Clamp(v, 0f, 86400f) : 0;
     public NetworkProfile Profile { get; }
     public AdsCodes? Codes { get; }
     public AdOverlay? Overlay => _overlay is { IsAlive: true } o ? o : null;
@@ -32,7 +41,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
     {
         if (runtime.GetService<AdHosting>() is { } existing) return existing;
         if (codes != null && settings.GetBool("ads.debug")) codes.DEBUG_MODE = true;
-        var hosting = new AdHosting(runtime, ProfileOf(settings), codes);
+        var hosting = new AdHosting(runtime, ProfileOf(settings), codes, settings);
         runtime.SetService(hosting);
         runtime.SetService(hosting.Clock);
         runtime.AddFrameStage(hosting);
@@ -67,6 +76,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
     {
         Clock.Advance(TimeSpan.FromSeconds(runtime.Time.FrameDelta));
         AdKit.WaitUntilIdle(CatchUpLimit);
+        Watch.Update();
         if (_overlay is { IsAlive: true }) return;
         var obj = new SceneObject("AdOverlay");
         obj.KeepAcrossSceneLoads();
@@ -76,6 +86,7 @@ public sealed class AdHosting : IFrameStage, IDisposable
     public void Dispose()
     {
         _runtime.FrameDrawn -= LetNetworkCatchUp;
+        Watch.Release();
         AdKit.Shutdown();
         Monetise.Forget();
         MonetiseInitialize.Forget();

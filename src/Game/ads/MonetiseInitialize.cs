@@ -4,7 +4,8 @@ namespace Game.Ads;
 
 /// <summary>
 /// Placed in every scene: the first copy to be created starts the ads and survives every scene change;
-/// later copies destroy their own objects. It drives the app-open ad from the application's pause and resume.
+/// later copies destroy their own objects. It drives the app-open ad from the application's pause and resume,
+/// within the frequency caps.
 /// </summary>
 public sealed class MonetiseInitialize : Component
 {
@@ -36,9 +37,13 @@ public sealed class MonetiseInitialize : Component
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (!ReferenceEquals(Live, this) || Monetise.appOpen is not { } appOpen) return;
+        if (!ReferenceEquals(Live, this)) return;
+        var caps = Game.AdHost.AdHosting.Current?.Caps;
+        if (pause) caps?.WentAway();
+        if (Monetise.appOpen is not { } appOpen) return;
         if (pause) appOpen.LoadAd();
-        else appOpen.ShowAdIfAvailable();
+        // A short look away brings no ad back with it.
+        else if (caps == null || caps.AwayLongEnough()) appOpen.ShowAdIfAvailable();
     }
 
     internal static void Forget() => instance = null;

@@ -39,6 +39,7 @@ public sealed class m_AppOpen
     {
         // A show already asked for is not asked again before the ad is presented.
         if (ad == null || isShowingAd || _showAsked) return;
+        if (AdHosting.Current?.Caps is { } caps && !caps.Allows(AdFormat.AppOpen)) return;
         var main = AdDelivery.Current;
         var shown = ad;
         shown.Closed += main.Handler(() => HandleAdDidDismissFullScreenContent(shown, EventArgs.Empty));

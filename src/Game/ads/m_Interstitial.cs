@@ -6,7 +6,8 @@ namespace Game.Ads;
 /// <summary>
 /// The game's interstitial: requested on first use and shown the moment it loads, the next one loaded as
 /// soon as the shown one closes and shown at once on the next use. A failed load or show clears the
-/// request, so one failure does not end interstitials for the run.
+/// request, so one failure does not end interstitials for the run. A show the frequency caps refuse asks
+/// the network for nothing.
 /// </summary>
 public sealed class m_Interstitial
 {
@@ -15,7 +16,8 @@ public sealed class m_Interstitial
     public Action? onLoad;
     private static bool _requested;
     private static Action? _showAction;
-    private static bool _showWhenFree;
+    private static Action? _showWhenFree;
+    private static bool _waitingForScreen;
     private readonly string adUnitId;
 
     public m_Interstitial(string adUnit)
@@ -41,22 +43,37 @@ public sealed class m_Interstitial
     public void Request(bool showOnLoad)
     {
         if (!_requested) Request(showOnLoad ? _showAction ??= ShowLoaded : null);
-        else if (IsLoaded) ad!.Show();
+        else if (IsLoaded && CapsAllow()) ad!.Show();
     }
 
     public void Show()
     {
+        if (!CapsAllow()) return;
         if (!_requested) Request(true);
         else if (IsLoaded) ad!.Show();
     }
 
-    // The network shows one full-screen ad at a time: one that loads while another is on screen is shown
-    // as soon as that one closes.
+    private static bool CapsAllow() => AdHosting.Current?.Caps.Allows(AdFormat.Interstitial) ?? true;
+
+    // The network shows one full-screen ad at a time: one that loads while another is on screen (of any
+    // format) is shown as soon as that one closes, if the caps still allow it then.
     private static void ShowLoaded()
     {
         if (!IsLoaded) return;
-        if (AdKit.Screen.Current != null) _showWhenFree = true;
-        else ad!.Show();
+        if (AdHosting.Current?.Watch is not { } watch)
+        {
+            ad!.Show();
+            return;
+        }
+        if (_waitingForScreen) return;
+        _waitingForScreen = true;
+        watch.WhenScreenFree(_showWhenFree ??= ShowWhenFree);
+    }
+
+    private static void ShowWhenFree()
+    {
+        _waitingForScreen = false;
+        if (IsLoaded && CapsAllow()) ad!.Show();
     }
 
     private void OnLoaded(InterstitialSlot? loaded, LoadError? error)
@@ -81,11 +98,6 @@ public sealed class m_Interstitial
         if (ReferenceEquals(ad, closed)) ad = null;
         closed.Dispose();
         Request((Action?)null);
-        if (_showWhenFree)
-        {
-            _showWhenFree = false;
-            ShowLoaded();
-        }
     }
 
     private static void OnShowFailed(InterstitialSlot failed)
@@ -101,6 +113,6 @@ public sealed class m_Interstitial
     {
         ad = null;
         _requested = false;
-        _showWhenFree = false;
+        _waitingForScreen = false;
     }
 }

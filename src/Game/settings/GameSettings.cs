@@ -32,6 +32,8 @@ public sealed class GameSettings
         ["ads.closeAfterSeconds"] = "3",
         ["ads.seed"] = "0",
         ["ads.debug"] = "false",
+        ["ads.appOpenAwaySeconds"] = "30",
+        ["ads.minSecondsBetween"] = "60",
         ["window.msaa"] = "false",
         ["window.targetFps"] = "144",
         ["window.vsync"] = "false",

@@ -14,7 +14,8 @@ public class LojaScriptTests
     private static (GameProcess.Result Run, string Dir) Play(bool windowed)
     {
         var dir = GameProcess.TempDir("loja");
-        var r = GameProcess.Run(["--scene", "1", "--data-dir", dir, "--ads.videoSeconds=1", "--script", ToolScripts.Path("loja.txt"),
+        // The caps off: the town's interstitial comes right after the showroom's videos, and the script closes it.
+        var r = GameProcess.Run(["--scene", "1", "--data-dir", dir, "--ads.videoSeconds=1", .. GameEngine.AdCapsOff, "--script", ToolScripts.Path("loja.txt"),
             .. windowed ? Array.Empty<string>() : ["--headless"]], windowed, timeoutSeconds: 240);
         return (r, dir);
     }

@@ -15,7 +15,7 @@ public class AdWindowTests
         // The playthrough with its screenshots written into this test's folder.
         File.WriteAllLines(script, File.ReadAllLines(ScriptedAdRunTests.ScriptFile())
             .Select(l => l.Contains(" screenshot ") ? l.Replace(" screenshot ", " screenshot " + dir + "/") : l));
-        var r = GameProcess.Run(["--scene", "1", "--data-dir", dir, "--script", script, "--ads.debug=true"], windowed: true, timeoutSeconds: 240);
+        var r = GameProcess.Run(["--scene", "1", "--data-dir", dir, "--script", script, "--ads.debug=true", .. GameEngine.AdCapsOff], windowed: true, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         Assert.DoesNotContain("script line", r.Output);
 

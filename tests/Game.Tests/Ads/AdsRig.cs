@@ -18,7 +18,9 @@ internal sealed class AdsRig : IDisposable
     public AdsRig(params string[] settings)
     {
         Engine = new TestEngine();
-        var overrides = settings.Select(s => s.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        // Caps off unless a test sets them: most tests show ads back to back.
+        var overrides = new Dictionary<string, string> { ["ads.appOpenAwaySeconds"] = "0", ["ads.minSecondsBetween"] = "0" };
+        foreach (var p in settings.Select(s => s.Split('=', 2))) overrides[p[0]] = p[1];
         Settings = GameSettings.Load(Path.GetTempPath(), overrides, env: _ => null);
         Engine.Runtime.SetService(Settings);
         Engine.Runtime.InstallUi();
@@ -78,6 +80,30 @@ internal sealed class AdsRig : IDisposable
     }
 
     public Presentation? OnScreen => AdKit.Screen.Current;
+
+    /// <summary>Puts an ad of the format on screen through its wrapper, as the game's callers do.</summary>
+    public void PutUp(string format)
+    {
+        switch (format)
+        {
+            case "interstitial":
+                Monetise.intersticial!.Show();
+                break;
+            case "app_open":
+                Monetise.appOpen!.LoadAd();
+                Wait(600);
+                Monetise.appOpen.ShowAdIfAvailable();
+                break;
+            case "rewarded":
+                Monetise.rewardedVideo!.Show(null);
+                break;
+            default:
+                Monetise.rewardedInterstitial!.Show();
+                break;
+        }
+        Wait(600);
+        Assert.NotNull(OnScreen);
+    }
 
     /// <summary>The player presses close on the ad on screen.</summary>
     public void Close()

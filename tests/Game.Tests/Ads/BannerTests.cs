@@ -91,3 +91,59 @@ public class BannerTests
         Assert.Equal(new[] { "failed_to_load" }, rig.Events("banner"));
     }
 }
+
+/// <summary>A banner whose loads fail asks again after a growing wait, and not while it is hidden.</summary>
+public class BannerRetryTests
+{
+    private static int Count(AdsRig rig, string e) => rig.Events("banner").Count(x => x == e);
+
+    private static int OnScreen() => AdKit.Screen.CopyVisibleBanners(new BannerSlot[4]);
+
+    [Theory]
+    [InlineData(new[] { 15 })]
+    [InlineData(new[] { 15, 30, 60 })]
+    [InlineData(new[] { 15, 30, 60, 120, 240, 300, 300 })]
+    public void Each_failed_load_is_tried_again_after_a_longer_wait_up_to_five_minutes_until_one_loads(int[] waits)
+    {
+        using var rig = new AdsRig();
+        foreach (var _ in waits) AdKit.ScriptLoad(AdFormat.Banner, new LoadPlan(LoadOutcome.NetworkError));
+        rig.StartHub();
+        rig.Wait(600);
+        for (var k = 0; k < waits.Length; k++)
+        {
+            Assert.Equal(k + 1, Count(rig, "failed_to_load"));
+            rig.Wait(waits[k] * 1000 - 500);
+            Assert.Equal(k + 1, Count(rig, "failed_to_load"));
+            Assert.Equal(0, Count(rig, "loaded"));
+            // The retry's timer, then the network's answer to it.
+            rig.Wait(600);
+            rig.Wait(600);
+        }
+        Assert.Equal(waits.Length, Count(rig, "failed_to_load"));
+        Assert.Equal(1, Count(rig, "loaded"));
+        Assert.Equal(1, OnScreen());
+        Assert.False(Monetise.topBanner!.RetryPending);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hidden_banner_does_not_retry_and_showing_it_again_tries_at_once(bool hiddenBeforeTheFailure)
+    {
+        using var rig = new AdsRig();
+        AdKit.ScriptLoad(AdFormat.Banner, new LoadPlan(LoadOutcome.NetworkError));
+        rig.StartHub();
+        var b = Monetise.topBanner!;
+        if (hiddenBeforeTheFailure) b.Hide();
+        rig.Wait(600);
+        Assert.Equal(1, Count(rig, "failed_to_load"));
+        b.Hide();
+        rig.Wait(10 * 60 * 1000);
+        Assert.Equal(1, Count(rig, "failed_to_load"));
+        Assert.Equal(0, Count(rig, "loaded"));
+        b.Show();
+        rig.Wait(600);
+        Assert.Equal(1, Count(rig, "loaded"));
+        Assert.Equal(1, OnScreen());
+    }
+}

@@ -35,6 +35,27 @@ public class InterstitialTests
         }
     }
 
+    /// <summary>The town's first interstitial loading while another kind of full-screen ad is up (after a return, a video).</summary>
+    [Theory]
+    [InlineData("app_open", 3000)]
+    [InlineData("rewarded", 5000)]
+    [InlineData("rewarded_interstitial", 5000)]
+    public void An_interstitial_that_loads_under_another_full_screen_ad_is_shown_when_that_one_closes(string other, double closableAfterMs)
+    {
+        var (rig, i) = Hub();
+        using (rig)
+        {
+            rig.PutUp(other);
+            var up = rig.OnScreen!.Ad;
+            i.Show();
+            rig.Wait(600);
+            Assert.Same(up, rig.OnScreen!.Ad);
+            rig.Wait(closableAfterMs);
+            rig.Close();
+            Assert.Equal(AdFormat.Interstitial, rig.OnScreen?.Format);
+        }
+    }
+
     [Fact]
     public void Idle_preload_waits_loaded_and_the_next_show_shows_it_at_once()
     {

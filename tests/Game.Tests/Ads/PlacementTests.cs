@@ -48,6 +48,35 @@ public class PlacementTests
         Assert.Equal(loadedBeforeExit, rig.OnScreen != null);
     }
 
+    /// <summary>
+    /// The bay's placements bound in a scene as the town binds them; the town then closes for the menu while
+    /// the bay holds a car, so the bay's exit never reaches the placements.
+    /// </summary>
+    [Fact]
+    public void A_bay_ended_by_leaving_the_town_gives_the_banner_back_in_the_menu()
+    {
+        using var rig = new AdsRig();
+        rig.StartHub();
+        rig.Wait(600);
+        rig.Engine.Scene(2, () =>
+        {
+            var play = new SceneObject("GamePlayADS").AddComponent<GamePlayADS>();
+            var bay = new SceneObject("Oficina").AddComponent<OficinaScript>();
+            bay.evt.triggerEnter.BindPersistent(play, nameof(GamePlayADS.EnterOficina));
+            bay.evt.triggerExit.BindPersistent(play, nameof(GamePlayADS.ExitOficina));
+        });
+        rig.Engine.Scene(1, () => new SceneObject("Menu"));
+        rig.Runtime.Scenes.LoadNow(2);
+        rig.Deliver();
+        rig.Runtime.FindFirst<OficinaScript>()!.evt.triggerEnter.Invoke();
+        rig.Deliver();
+        Assert.Equal(0, BannersOnScreen());
+        rig.Runtime.Scenes.LoadNow(1);
+        rig.Deliver();
+        Assert.Equal(1, BannersOnScreen());
+        Assert.False(Monetise.topBanner!.HiddenByCaller);
+    }
+
     [Fact]
     public void A_workshop_step_whose_wrapper_is_none_is_skipped_alone()
     {

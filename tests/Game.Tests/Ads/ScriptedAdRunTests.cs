@@ -79,7 +79,7 @@ public class ScriptedAdProcessTests
     public void The_game_plays_the_ads_script_headless_to_its_quit(string fill, bool adsShown)
     {
         var dir = GameProcess.TempDir("ads-headless");
-        var r = GameProcess.Run(["--headless", "--scene", "1", "--data-dir", dir, "--script", ScriptedAdRunTests.ScriptFile(), "--ads.fillRate=" + fill], windowed: false);
+        var r = GameProcess.Run(["--headless", "--scene", "1", "--data-dir", dir, "--script", ScriptedAdRunTests.ScriptFile(), "--ads.fillRate=" + fill, .. GameEngine.AdCapsOff], windowed: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         Assert.Equal(adsShown, r.Output.Contains("ad interstitial opened"));
         Assert.Equal(adsShown, r.Output.Contains("ad rewarded reward"));

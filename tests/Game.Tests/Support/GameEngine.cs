@@ -11,14 +11,18 @@ public sealed class GameEngine : IDisposable
     /// <summary>
     /// Ads are off (no fill) unless the options ask for them: a full-screen ad would take the tests' input. The
     /// network counts as there, so the controls that need it are shown whatever the test machine's routes, and the
-    /// town sends no test form unless a test names an endpoint.
+    /// town sends no test form unless a test names an endpoint. The ads' frequency caps are off, so ads come
+    /// back to back as each test asks for them; a test of the caps sets them again.
     /// </summary>
     /// <param name="args">Command-line options as the executable takes them (settings as "--key=value").</param>
     public GameEngine(string deviceId = "test-device", int seed = 7, string[]? args = null, string? dataDir = null)
     {
         Engine = new TestEngine(deviceId, seed, dataDir);
-        GameSetup.Install(Runtime, LaunchOptions.Parse(["--ads.fillRate=0", "--network.reachable=on", "--formEndpointUrl=", .. args ?? []]));
+        GameSetup.Install(Runtime, LaunchOptions.Parse(["--ads.fillRate=0", .. AdCapsOff, "--network.reachable=on", "--formEndpointUrl=", .. args ?? []]));
     }
+
+    /// <summary>The options that turn the ads' frequency caps off (the executable's defaults space its ads out).</summary>
+    public static readonly string[] AdCapsOff = ["--ads.appOpenAwaySeconds=0", "--ads.minSecondsBetween=0"];
 
     public TestEngine Engine { get; }
     public Runtime Runtime => Engine.Runtime;

@@ -118,10 +118,13 @@ public class PauseSoundTests
         rig.Runtime.RunFrame();
         rig.Runtime.SetScriptedFocus(true);
         rig.Runtime.RunFrame();
-        Assert.False(rig.Runtime.Time.Paused);
+        // The focus's own hold is over; the ad keeps its hold on the game's time, and the mute, until it ends.
+        Assert.False(rig.Runtime.ApplicationPaused);
+        Assert.True(rig.Runtime.Time.Paused);
         Assert.Equal(0f, audio.MasterVolume);
         rig.Wait(3000);
         rig.Close();
+        Assert.False(rig.Runtime.Time.Paused);
         Assert.Equal(0.7f, audio.MasterVolume);
     }
 }
