@@ -118,9 +118,6 @@ public sealed class SpawnCarros : Component, ISpawnedCars
         body.Velocity = Vector3.Cross(spin, at - Transform.Position);
     }
 
-    /// <summary>True while a car just called stands on the deck, not yet driven.</summary>
-    public bool HasWaitingCar => _waiting != null;
-
     /// <summary>Where the car just called will stand once brought round; where it stands if it is not.</summary>
     public Vector3 WaitingPlace(CarCustom car)
     {
@@ -218,12 +215,15 @@ public sealed class SpawnCarros : Component, ISpawnedCars
     {
         if (_waiting == null) return;
         if (!_waiting.IsAlive || !_waiting.Owner.ActiveInHierarchy || _waitingSeat is { HoldsPlayer: true } || FromCentre(_waiting.Transform.Position) > deckRadius)
-        {
-            _waiting = null;
-            _waitingSeat = null;
-            _waitingPad = null;
-            _presenting = false;
-        }
+            ForgetWaitingCar();
+    }
+
+    private void ForgetWaitingCar()
+    {
+        _waiting = null;
+        _waitingSeat = null;
+        _waitingPad = null;
+        _presenting = false;
     }
 
     // Degrees the deck still has to turn (the shorter way) for the waiting car's pad to face the presenting heading.
@@ -254,10 +254,7 @@ public sealed class SpawnCarros : Component, ISpawnedCars
     protected override void OnCopied()
     {
         _turn = new PlatformTurn(DegreesPerSecond);
-        _waiting = null;
-        _waitingSeat = null;
-        _waitingPad = null;
-        _presenting = false;
+        ForgetWaitingCar();
     }
 
     protected override void OnTriggerEnter(ICollider other)
