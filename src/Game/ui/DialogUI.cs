@@ -36,6 +36,7 @@ public sealed class DialogUI : Component
 
     // Messages asked for while another is on screen: each keeps its own yes action and shows when the one before closes.
     private readonly Queue<(string Text, Type Tipo, Action? OnYes)> _waiting = new();
+    private int _hintCount;
 
     /// <summary>Whether a message is on screen now.</summary>
     public bool IsOpen => Dialog is { IsAlive: true, ActiveSelf: true };
@@ -94,7 +95,13 @@ public sealed class DialogUI : Component
         if (nextHint is not { IsAlive: true } hint) return;
         var show = _waiting.Count > 0;
         if (hint.Owner.ActiveSelf != show) hint.Owner.SetActive(show);
-        if (show && hint.Text != WaitingText(_waiting.Count)) hint.Text = WaitingText(_waiting.Count);
+        // The line is written only when the count changes: a frame with messages waiting builds no text.
+        if (show && _hintCount != _waiting.Count)
+        {
+            _hintCount = _waiting.Count;
+            hint.Text = WaitingText(_hintCount);
+        }
+        if (!show) _hintCount = 0;
     }
 
     private void Open(string text, Type tipo, Action? onYes)
